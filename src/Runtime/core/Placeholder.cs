@@ -1,0 +1,3 @@
+namespace Duskride.Runtime.Core;
+
+internal static class Placeholder;
