@@ -1,0 +1,72 @@
+namespace Duskride.Runtime;
+
+/// <summary>Sound data: interleaved float samples in -1..1. Shared by reference; <see cref="Destroy"/> frees the samples.</summary>
+public sealed class AudioClip
+{
+    private float[] _samples;
+
+    public AudioClip(string name, float[] interleaved, int channels, int frequency)
+    {
+        if (channels < 1)
+            throw new ArgumentOutOfRangeException(nameof(channels), "A clip needs at least one channel.");
+        if (frequency < 1)
+            throw new ArgumentOutOfRangeException(nameof(frequency), "A clip needs a positive sample rate.");
+        name ??= "";
+        this.name = name;
+        _samples = interleaved;
+        this.channels = channels;
+        this.frequency = frequency;
+        samples = interleaved.Length / channels;
+    }
+
+    public string name { get; }
+
+    public int channels { get; }
+
+    /// <summary>Sample rate in Hz.</summary>
+    public int frequency { get; }
+
+    /// <summary>Length in sample frames (samples per channel).</summary>
+    public int samples { get; private set; }
+
+    /// <summary>Length in seconds.</summary>
+    public float length => samples / (float)frequency;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The interleaved data itself, for the mixer and analysers that must not copy.</summary>
+    public ReadOnlySpan<float> Data => _samples;
+
+    /// <summary>
+    /// Copies <paramref name="destination"/>.Length interleaved values starting at frame <paramref name="offsetFrames"/>;
+    /// a read past the end wraps round to the start, as looping audio does. False when the clip has no data.
+    /// </summary>
+    public bool GetData(float[] destination, int offsetFrames)
+    {
+        if (_samples.Length == 0 || IsDestroyed)
+        {
+            Array.Clear(destination);
+            return false;
+        }
+        var total = _samples.Length;
+        var start = (int)(((long)offsetFrames * channels % total + total) % total);
+        var written = 0;
+        while (written < destination.Length)
+        {
+            var n = Math.Min(destination.Length - written, total - start);
+            Array.Copy(_samples, start, destination, written, n);
+            written += n;
+            start = 0;
+        }
+        return true;
+    }
+
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        _samples = [];
+        samples = 0;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,177 @@
+namespace Duskride.Runtime;
+
+/// <summary>
+/// Advances every audio player. With a device attached, the host pulls mixed stereo through <see cref="Mix"/>
+/// and mixing moves the play positions; without one, positions move with real time so that everything
+/// reading them behaves the same in tests and the headless runner.
+/// </summary>
+public sealed class AudioMixer
+{
+    private readonly List<AudioPlayer> _players = [];
+    private readonly List<OneShot> _oneShots = [];
+
+    private sealed class OneShot(AudioClip clip, float volume, AudioChannel channel)
+    {
+        public AudioClip Clip { get; } = clip;
+        public float Volume { get; } = volume;
+        public AudioChannel Channel { get; } = channel;
+        public double Position;
+    }
+
+    public float masterVolume = 1f;
+    public float musicVolume = 1f;
+    public float effectsVolume = 1f;
+
+    /// <summary>True when a host device pulls samples; play positions then follow the mixing.</summary>
+    public bool DeviceAttached { get; set; }
+
+    public IReadOnlyList<AudioPlayer> Players => _players;
+
+    internal void Register(AudioPlayer p)
+    {
+        if (!_players.Contains(p))
+            _players.Add(p);
+    }
+
+    internal void Unregister(AudioPlayer p) => _players.Remove(p);
+
+    internal void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
+    {
+        if (!clip.IsDestroyed && clip.samples > 0 && _oneShots.Count < 32)
+            _oneShots.Add(new OneShot(clip, volume, channel));
+    }
+
+    internal void Clear()
+    {
+        _players.Clear();
+        _oneShots.Clear();
+    }
+
+    /// <summary>Moves play positions by real time; does nothing while a device does the mixing.</summary>
+    internal void Advance(double seconds)
+    {
+        if (DeviceAttached || seconds <= 0)
+            return;
+        foreach (var p in _players)
+        {
+            if (!Tick(p, seconds))
+                continue;
+            var c = p.clip!;
+            p.PositionFrames += seconds * c.frequency * Math.Max(0f, p.pitch);
+            WrapOrEnd(p, c);
+        }
+        _oneShots.RemoveAll(s =>
+        {
+            s.Position += seconds * s.Clip.frequency;
+            return s.Position >= s.Clip.samples || s.Clip.IsDestroyed;
+        });
+    }
+
+    /// <summary>Counts down a delayed start; true when the player is sounding with a live clip.</summary>
+    private static bool Tick(AudioPlayer p, double seconds)
+    {
+        if (!p.Playing || p.Paused)
+            return false;
+        if (p.Waiting)
+        {
+            p.DelayRemaining -= seconds;
+            if (p.DelayRemaining > 0)
+                return false;
+            p.Waiting = false;
+        }
+        if (p.clip is not { IsDestroyed: false, samples: > 0 })
+            return false;
+        return true;
+    }
+
+    private static void WrapOrEnd(AudioPlayer p, AudioClip c)
+    {
+        if (p.PositionFrames < c.samples)
+            return;
+        if (p.loop)
+        {
+            p.PositionFrames %= c.samples;
+        }
+        else
+        {
+            p.Playing = false;
+            p.PositionFrames = 0;
+        }
+    }
+
+    private float ChannelVolume(AudioChannel channel) =>
+        masterVolume * (channel == AudioChannel.Music ? musicVolume : effectsVolume);
+
+    /// <summary>Mixes interleaved stereo frames at <paramref name="rate"/> Hz into <paramref name="output"/>, advancing the players.</summary>
+    public void Mix(Span<float> output, int rate)
+    {
+        output.Clear();
+        var frames = output.Length / 2;
+        var seconds = frames / (double)rate;
+        foreach (var p in _players)
+        {
+            if (!Tick(p, seconds))
+                continue;
+            var c = p.clip!;
+            var gain = p.mute ? 0f : p.volume * ChannelVolume(p.channel);
+            var step = c.frequency / (double)rate * Math.Max(0f, p.pitch);
+            p.PositionFrames = MixClip(c, p.PositionFrames, step, gain, p.loop, output, frames, out var ended);
+            if (ended)
+            {
+                p.Playing = false;
+                p.PositionFrames = 0;
+            }
+        }
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var s = _oneShots[i];
+            if (s.Clip.IsDestroyed)
+            {
+                _oneShots.RemoveAt(i);
+                continue;
+            }
+            s.Position = MixClip(s.Clip, s.Position, s.Clip.frequency / (double)rate, s.Volume * ChannelVolume(s.Channel), false, output, frames, out var ended);
+            if (ended)
+                _oneShots.RemoveAt(i);
+        }
+        for (var i = 0; i < output.Length; i++)
+            output[i] = Math.Clamp(output[i], -1f, 1f);
+    }
+
+    private static double MixClip(AudioClip c, double pos, double step, float gain, bool loop, Span<float> output, int frames, out bool ended)
+    {
+        ended = false;
+        var data = c.Data;
+        var n = c.samples;
+        var ch = c.channels;
+        for (var f = 0; f < frames; f++)
+        {
+            if (pos >= n)
+            {
+                if (!loop)
+                {
+                    ended = true;
+                    return 0;
+                }
+                pos %= n;
+            }
+            var i0 = (int)pos;
+            var i1 = i0 + 1 < n ? i0 + 1 : (loop ? 0 : i0);
+            var t = (float)(pos - i0);
+            float l, r;
+            if (ch == 1)
+            {
+                l = r = data[i0] + (data[i1] - data[i0]) * t;
+            }
+            else
+            {
+                l = data[i0 * ch] + (data[i1 * ch] - data[i0 * ch]) * t;
+                r = data[i0 * ch + 1] + (data[i1 * ch + 1] - data[i0 * ch + 1]) * t;
+            }
+            output[f * 2] += l * gain;
+            output[f * 2 + 1] += r * gain;
+            pos += step;
+        }
+        return pos;
+    }
+}

@@ -1,3 +1,0 @@
-namespace Duskride.Runtime.Core;
-
-internal static class Placeholder;

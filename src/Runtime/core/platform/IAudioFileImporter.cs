@@ -1,0 +1,19 @@
+namespace Duskride.Runtime;
+
+/// <summary>
+/// Turns a player's song file into a clip off the frame thread. <see cref="isDone"/> and <see cref="clip"/>
+/// change only on the frame thread, when an import has finished; <see cref="isDone"/> is false before any import.
+/// </summary>
+public interface IAudioFileImporter
+{
+    /// <summary>Starts importing; a second call while one runs replaces it (the last pick wins).</summary>
+    void Import(string path);
+
+    bool isDone { get; }
+
+    /// <summary>The clip of the last finished import, or null when it failed.</summary>
+    AudioClip? clip { get; }
+
+    /// <summary>Why the last import failed, in words a player can read; null after a success.</summary>
+    string? error { get; }
+}

@@ -1,0 +1,263 @@
+using System.Reflection;
+
+namespace Duskride.Runtime;
+
+/// <summary>
+/// The runtime: owns the clock, input, the world of objects, physics, audio, interface, rendering settings,
+/// scenes and the log, and runs one frame in this order:
+/// 1 input, 2 time, 3 physics steps (OnPhysicsStep, bodies move, contacts reported), 4 OnStart,
+/// 5 OnFrame, 6 routines and delayed calls, 7 OnAfterFrame and the interface pass —
+/// then the host renders — then 9 end of frame: destroys, then a scene load.
+/// A fault in a component is caught and logged with the object path and class; the frame goes on.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<Overlay> _overlays = [];
+    private double _physicsAccumulator;
+    private long _allocAtStart;
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        Time = new Clock(options.Deterministic);
+        Random = new SharedRandom(options.Seed);
+        EffectsRandom = new SharedRandom(options.Seed is { } s ? s + 1 : null);
+        World = new World(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer();
+        Render = new RenderSettings();
+        Ui = new UiSystem(this);
+        Scenes = new SceneManager(this) { synchronousBackgroundLoads = options.Deterministic };
+        Types = new ComponentTypes(options.ComponentAssemblies);
+        Content = new ContentLibrary(this, options.ContentRoot, Types);
+        Device = options.Device ?? new HeadlessDevice();
+    }
+
+    public EngineOptions Options { get; }
+    public Clock Time { get; }
+    public InputState Input { get; } = new();
+    public Log Log { get; } = new();
+    public SharedRandom Random { get; }
+
+    /// <summary>A second generator for looks (particles, sparkle), so effects never shift the game's own draws.</summary>
+    public SharedRandom EffectsRandom { get; }
+
+    public World World { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public RenderSettings Render { get; }
+    public UiSystem Ui { get; }
+    public ImmediateGui Gui { get; } = new();
+    public SceneManager Scenes { get; }
+    public ComponentTypes Types { get; }
+    public ContentLibrary Content { get; }
+    public IDevice Device { get; set; }
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>What the host read from the desktop for the coming frame. Events in it are cleared after the frame.</summary>
+    public RawInput RawInput { get; } = new();
+
+    public IReadOnlyList<Overlay> Overlays => _overlays;
+
+    /// <summary>Managed bytes the last frame allocated on the frame thread (log lines included).</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    public void AddOverlay(Overlay overlay)
+    {
+        if (!_overlays.Contains(overlay))
+            _overlays.Add(overlay);
+        _overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Reads the build list and loads its first scene (or the named one) at once.</summary>
+    public void Start(string? firstScene = null)
+    {
+        Scenes.ReadBuildList();
+        if (firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal)))
+            Scenes.LoadSceneFile(firstScene);
+        else if (firstScene is not null)
+            Scenes.LoadScene(firstScene);
+        else if (Scenes.BuildList.Count > 0)
+            Scenes.LoadScene(0);
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>One whole frame without a host: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
+    public void Frame(double realSeconds)
+    {
+        Update(realSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Phases 1 to 7 of a frame. The host renders after it and then calls <see cref="EndFrame"/>.</summary>
+    public void Update(double realSeconds)
+    {
+        _allocAtStart = GC.GetAllocatedBytesForCurrentThread();
+        var raw = RawInput;
+
+        // 1. Input: overlays first, then the interface, then what is left is the game's finger.
+        Gui.BeginFrame(raw);
+        Gui.BeginOverlayPass();
+        var modal = false;
+        foreach (var overlay in _overlays)
+        {
+            if (!overlay.IsOpen)
+                continue;
+            try
+            {
+                overlay.OnGui(Gui, (float)Math.Min(realSeconds, Clock.MaxFrame));
+            }
+            catch (Exception e)
+            {
+                Log.DiagnosticOnce("overlay:" + overlay.GetType().Name, $"Overlay {overlay.GetType().Name} failed: {e}");
+            }
+            modal |= overlay.IsOpen && overlay.Modal;
+        }
+        Ui.Layout(raw.screenWidth, raw.screenHeight);
+        var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
+        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
+            p => overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, modal));
+        Ui.HandleInput(raw, overlayTook);
+        if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
+            World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();
+
+        // 2. Time, sound positions and background loads.
+        Time.BeginFrame(realSeconds);
+        Audio.Advance(Math.Min(realSeconds, Clock.MaxFrame));
+        Scenes.UpdateBackgroundLoads();
+
+        // 3. Physics in fixed steps of scaled time; none at time scale 0.
+        _physicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7 && steps < 20)
+        {
+            _physicsAccumulator -= Clock.PhysicsStep;
+            steps++;
+            Time.EnterPhysicsStep();
+            try
+            {
+                World.RunPhysicsStep();
+                Physics.Step(Clock.PhysicsStep);
+            }
+            finally
+            {
+                Time.LeavePhysicsStep();
+            }
+        }
+        if (steps == 20)
+            _physicsAccumulator = 0;
+
+        // 4 to 7.
+        World.RunStarts();
+        World.RunFrame();
+        World.Scheduler.RunDue();
+        World.RunAfterFrame();
+        Gui.BeginGamePass();
+        World.RunGui(Gui);
+        Gui.EndFrame();
+    }
+
+    /// <summary>Phase 9: deferred destroys, then a scene load asked for during the frame.</summary>
+    public void EndFrame()
+    {
+        World.ApplyDestroys();
+        Scenes.ApplyPendingLoad();
+        RawInput.ClearEvents();
+        Log.Flush();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocAtStart;
+    }
+
+    // ---- fault isolation ----
+
+    internal void Call(Component c, string callback, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Report(c, callback, e);
+        }
+    }
+
+    internal void CallTrigger(Component c, SceneObject other)
+    {
+        try
+        {
+            c.OnTriggerEnter(other);
+        }
+        catch (Exception e)
+        {
+            Report(c, "OnTriggerEnter", e);
+        }
+    }
+
+    internal void CallGui(Component c, ImmediateGui gui)
+    {
+        try
+        {
+            c.OnGui(gui);
+        }
+        catch (Exception e)
+        {
+            Report(c, "OnGui", e);
+        }
+    }
+
+    internal void CallUi(Component c, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Report(c, "interface event", e);
+        }
+    }
+
+    internal void CallBinding(Component source, UiBinding binding, object? value)
+    {
+        try
+        {
+            binding.Invoke(value);
+        }
+        catch (Exception e)
+        {
+            Report(source, binding.Description, e);
+        }
+    }
+
+    internal void CallListener(Component source, Action listener)
+    {
+        try
+        {
+            listener();
+        }
+        catch (Exception e)
+        {
+            Report(source, "listener", e);
+        }
+    }
+
+    private void Report(Component c, string callback, Exception e)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner })
+            e = inner;
+        var path = c.IsAlive || c.IsDestroyed ? SafePath(c) : c.GetType().Name;
+        Log.DiagnosticOnce($"{path}#{c.GetType().Name}.{callback}", $"{path} ({c.GetType().Name}) {callback} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    private static string SafePath(Component c)
+    {
+        try
+        {
+            return c.sceneObject.Path;
+        }
+        catch (InvalidOperationException)
+        {
+            return "(detached)";
+        }
+    }
+}

@@ -1,0 +1,179 @@
+namespace Duskride.Runtime;
+
+/// <summary>
+/// Bodies and trigger volumes. Each step moves the bodies, then finds overlapping volumes with a
+/// sort-and-sweep along x and reports the pairs that did not overlap in the step before, in a stable order.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Engine _engine;
+    private readonly List<Body> _bodies = [];
+    private readonly List<TriggerVolume> _volumes = [];
+    private Entry[] _entries = new Entry[64];
+    private HashSet<long> _previous = [];
+    private HashSet<long> _current = [];
+    private readonly List<Contact> _began = [];
+    private readonly ContactOrder _order = new();
+
+    internal PhysicsWorld(Engine engine) => _engine = engine;
+
+    public int VolumeCount => _volumes.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    private struct Entry
+    {
+        public TriggerVolume Volume;
+        public Vec3 Center;
+        public Vec3 Half;
+        public float Radius;
+        public float MinX;
+        public float MaxX;
+        public int ObjectId;
+    }
+
+    private readonly record struct Contact(SceneObject A, SceneObject B);
+
+    private sealed class ContactOrder : IComparer<Contact>
+    {
+        public int Compare(Contact x, Contact y)
+        {
+            var c = x.A.Id.CompareTo(y.A.Id);
+            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
+
+    private sealed class EntryOrder : IComparer<Entry>
+    {
+        public static readonly EntryOrder Instance = new();
+
+        public int Compare(Entry x, Entry y) => x.MinX.CompareTo(y.MinX);
+    }
+
+    internal void Register(Body body)
+    {
+        if (!_bodies.Contains(body))
+            _bodies.Add(body);
+    }
+
+    internal void Unregister(Body body) => _bodies.Remove(body);
+
+    internal void Register(TriggerVolume volume)
+    {
+        if (!_volumes.Contains(volume))
+            _volumes.Add(volume);
+    }
+
+    internal void Unregister(TriggerVolume volume) => _volumes.Remove(volume);
+
+    internal void Compact()
+    {
+        _bodies.RemoveAll(static b => b.IsDestroyed);
+        _volumes.RemoveAll(static v => v.IsDestroyed);
+    }
+
+    internal void Step(float dt)
+    {
+        foreach (var body in _bodies)
+        {
+            if (body.velocity != Vec3.Zero && body.sceneObject.IsAlive)
+                body.sceneObject.Position += body.velocity * dt;
+        }
+        FindContacts();
+        Dispatch();
+    }
+
+    private void FindContacts()
+    {
+        var n = _volumes.Count;
+        if (_entries.Length < n)
+            Array.Resize(ref _entries, Math.Max(n, _entries.Length * 2));
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var v = _volumes[i];
+            if (!v.EnabledInWorld || !v.sceneObject.IsAlive)
+                continue;
+            v.WorldBounds(out var c, out var h, out var r);
+            _entries[count++] = new Entry { Volume = v, Center = c, Half = h, Radius = r, MinX = c.x - h.x, MaxX = c.x + h.x, ObjectId = v.sceneObject.Id };
+        }
+        Array.Sort(_entries, 0, count, EntryOrder.Instance);
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _began.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            ref var a = ref _entries[i];
+            for (var j = i + 1; j < count; j++)
+            {
+                ref var b = ref _entries[j];
+                if (b.MinX > a.MaxX)
+                    break;
+                if (a.ObjectId == b.ObjectId || !Overlaps(in a, in b))
+                    continue;
+                var lo = Math.Min(a.ObjectId, b.ObjectId);
+                var hi = Math.Max(a.ObjectId, b.ObjectId);
+                var key = ((long)lo << 32) | (uint)hi;
+                if (!_current.Add(key))
+                    continue;
+                if (!_previous.Contains(key))
+                {
+                    var oa = a.Volume.sceneObject;
+                    var ob = b.Volume.sceneObject;
+                    _began.Add(oa.Id < ob.Id ? new Contact(oa, ob) : new Contact(ob, oa));
+                }
+            }
+        }
+        if (_began.Count > 1)
+            _began.Sort(_order);
+    }
+
+    private static bool Overlaps(in Entry a, in Entry b)
+    {
+        var aSphere = a.Volume.shape == TriggerShape.Sphere;
+        var bSphere = b.Volume.shape == TriggerShape.Sphere;
+        if (aSphere && bSphere)
+        {
+            var r = a.Radius + b.Radius;
+            return (a.Center - b.Center).SqrMagnitude <= r * r;
+        }
+        if (aSphere || bSphere)
+        {
+            ref readonly var s = ref aSphere ? ref a : ref b;
+            ref readonly var box = ref aSphere ? ref b : ref a;
+            var d = s.Center - box.Center;
+            var cx = Mathf.Clamp(d.x, -box.Half.x, box.Half.x);
+            var cy = Mathf.Clamp(d.y, -box.Half.y, box.Half.y);
+            var cz = Mathf.Clamp(d.z, -box.Half.z, box.Half.z);
+            var off = d - new Vec3(cx, cy, cz);
+            return off.SqrMagnitude <= s.Radius * s.Radius;
+        }
+        return MathF.Abs(a.Center.y - b.Center.y) <= a.Half.y + b.Half.y
+            && MathF.Abs(a.Center.z - b.Center.z) <= a.Half.z + b.Half.z
+            && MathF.Abs(a.Center.x - b.Center.x) <= a.Half.x + b.Half.x;
+    }
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < _began.Count; i++)
+        {
+            var (a, b) = _began[i];
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+    }
+
+    private void Deliver(SceneObject to, SceneObject other)
+    {
+        if (!to.IsAlive || !other.IsAlive)
+            return;
+        var components = to.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.EnabledInWorld && !c.IsDestroyed)
+                _engine.CallTrigger(c, other);
+        }
+    }
+}

@@ -1,0 +1,272 @@
+namespace Duskride.Runtime;
+
+/// <summary>
+/// An object in the loaded scene: a name, a tag, activity, a transform in a parent hierarchy, and
+/// components. World position and rotation are derived from the local values up the parent chain.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private Vec3 _localPosition;
+    private Rotation _localRotation = Rotation.Identity;
+    private Vec3 _localScale = Vec3.One;
+    private bool _activeSelf = true;
+
+    internal SceneObject(World world, string name, int id)
+    {
+        World = world;
+        Name = name;
+        Id = id;
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Creation order across the app run; a stable tie-breaker for contacts and lookups.</summary>
+    public int Id { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>False once the object has been destroyed: the set-and-alive test.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>True after the object's components have been created (at first activation in the hierarchy).</summary>
+    internal bool Created { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Parent is null || Parent.ActiveInHierarchy);
+
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    // ---- transform ----
+
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set => _localPosition = value;
+    }
+
+    public Rotation LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = value.Normalized;
+    }
+
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    /// <summary>Local Euler angles in degrees, each read back in 0..360.</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => _localRotation.EulerAngles;
+        set => _localRotation = Rotation.Euler(value);
+    }
+
+    public Vec3 Position
+    {
+        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Rotation Rotation
+    {
+        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        set => _localRotation = (Parent is null ? value : Parent.Rotation.Inverse * value).Normalized;
+    }
+
+    public Vec3 EulerAngles
+    {
+        get => Rotation.EulerAngles;
+        set => Rotation = Rotation.Euler(value);
+    }
+
+    public Vec3 LossyScale => Parent is null ? _localScale : Vec3.Scale(Parent.LossyScale, _localScale);
+
+    public Vec3 Forward => Rotation * Vec3.Forward;
+
+    public Vec3 Right => Rotation * Vec3.Right;
+
+    public Vec3 Up => Rotation * Vec3.Up;
+
+    public Vec3 TransformPoint(Vec3 local) => Position + Rotation * Vec3.Scale(LossyScale, local);
+
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        var s = LossyScale;
+        var p = Rotation.Inverse * (world - Position);
+        return new(Div(p.x, s.x), Div(p.y, s.y), Div(p.z, s.z));
+    }
+
+    private static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    public void Translate(Vec3 worldDelta) => Position += worldDelta;
+
+    /// <summary>Makes this object a child of <paramref name="newParent"/> (or a root), keeping its world placement by default.</summary>
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = true)
+    {
+        ThrowIfDestroyed();
+        if (newParent == Parent)
+            return;
+        for (var p = newParent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+                throw new InvalidOperationException($"Cannot make '{Path}' a child of its own descendant '{newParent!.Path}'.");
+        }
+        var wasActive = ActiveInHierarchy;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        Parent?._children.Remove(this);
+        if (Parent is null)
+            World.RemoveRoot(this);
+        Parent = newParent;
+        if (newParent is null)
+            World.AddRoot(this);
+        else
+            newParent._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Rotation = worldRot;
+            Position = worldPos;
+            var ps = newParent?.LossyScale ?? Vec3.One;
+            _localScale = new(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
+        }
+        World.OnActivityMaybeChanged(this, wasActive);
+    }
+
+    // ---- activity ----
+
+    /// <summary>Activates or deactivates the object; components are created, enabled or disabled synchronously.</summary>
+    public void SetActive(bool active)
+    {
+        if (!IsAlive || _activeSelf == active)
+            return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        World.OnActivityMaybeChanged(this, wasActive);
+    }
+
+    /// <summary>Sets the initial activity while the object is being built, before anything is created.</summary>
+    internal void SetActiveSilently(bool active) => _activeSelf = active;
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        ThrowIfDestroyed();
+        component.Attach(this);
+        _components.Add(component);
+        if (Created && ActiveInHierarchy)
+            World.CreateComponent(component);
+        return component;
+    }
+
+    /// <summary>The first component of the class on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+                return c;
+        }
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+                list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>The first component of the class on this object or below it, active ones only unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of names relative to this object ("Panel/Score").</summary>
+    public SceneObject? Find(string relativePath)
+    {
+        var current = this;
+        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            SceneObject? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part && child.IsAlive)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    internal void SetParentDuringBuild(SceneObject parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
+    internal void MarkDestroyed()
+    {
+        IsAlive = false;
+        Parent?._children.Remove(this);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    private void ThrowIfDestroyed()
+    {
+        if (!IsAlive)
+            throw new InvalidOperationException($"The object '{Name}' is already destroyed; check IsAlive first.");
+    }
+
+    public override string ToString() => Path;
+}

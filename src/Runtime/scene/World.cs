@@ -1,0 +1,439 @@
+namespace Duskride.Runtime;
+
+/// <summary>
+/// The loaded objects and their components, in creation order. Changes to the set are queued and
+/// applied at one point: destroys at the end of the frame, starts before the frame's OnFrame pass.
+/// </summary>
+public sealed class World
+{
+    private static readonly Dictionary<Type, CallbackMask> MaskCache = [];
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> _allObjects = [];
+    private readonly List<Component> _created = [];
+    private readonly List<Component> _frameList = [];
+    private readonly List<Component> _physicsList = [];
+    private readonly List<Component> _afterFrameList = [];
+    private readonly List<Component> _guiList = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<(SceneObject target, double due)> _delayedDestroys = [];
+    private int _nextId;
+    private bool _listsDirty;
+
+    internal World(Engine engine)
+    {
+        Engine = engine;
+        Scheduler = new Scheduler(engine);
+    }
+
+    public Engine Engine { get; }
+
+    internal Scheduler Scheduler { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects => _allObjects;
+
+    /// <summary>Every created component, in creation order.</summary>
+    public IReadOnlyList<Component> Components => _created;
+
+    [Flags]
+    private enum CallbackMask
+    {
+        None = 0,
+        Frame = 1,
+        Physics = 2,
+        AfterFrame = 4,
+        Gui = 8,
+    }
+
+    // ---- building ----
+
+    /// <summary>Makes a root object that is not yet created; call <see cref="Activate"/> when the batch is built.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, _nextId++);
+        _allObjects.Add(obj);
+        if (parent is null)
+            _roots.Add(obj);
+        else
+            obj.SetParentDuringBuild(parent);
+        return obj;
+    }
+
+    /// <summary>Creates the components of a built batch of objects that are active in the hierarchy, in order.</summary>
+    public void Activate(IEnumerable<SceneObject> builtInOrder)
+    {
+        foreach (var obj in builtInOrder)
+        {
+            if (obj.IsAlive && !obj.Created && obj.ActiveInHierarchy)
+                CreateObjectComponents(obj);
+        }
+    }
+
+    /// <summary>Builds an object and creates it at once: the quick way for tests and code-made objects.</summary>
+    public SceneObject NewObject(string name, SceneObject? parent = null, params Component[] components)
+    {
+        var obj = CreateObject(name, parent);
+        foreach (var c in components)
+            obj.AddComponent(c);
+        Activate([obj]);
+        return obj;
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    private void CreateObjectComponents(SceneObject obj)
+    {
+        obj.Created = true;
+        // A copy: OnCreate may add components or children.
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!c.Created)
+                CreateComponent(c);
+        }
+    }
+
+    internal void CreateComponent(Component c)
+    {
+        if (c.Created || c.IsDestroyed)
+            return;
+        c.Created = true;
+        _created.Add(c);
+        var mask = MaskOf(c.GetType());
+        if ((mask & CallbackMask.Frame) != 0) _frameList.Add(c);
+        if ((mask & CallbackMask.Physics) != 0) _physicsList.Add(c);
+        if ((mask & CallbackMask.AfterFrame) != 0) _afterFrameList.Add(c);
+        if ((mask & CallbackMask.Gui) != 0) _guiList.Add(c);
+        _pendingStart.Add(c);
+        Engine.Call(c, "OnCreate", static x => x.OnCreate());
+        if (c.IsDestroyed || !c.sceneObject.IsAlive)
+            return;
+        RefreshEnabled(c);
+    }
+
+    private static CallbackMask MaskOf(Type type)
+    {
+        lock (MaskCache)
+        {
+            if (MaskCache.TryGetValue(type, out var mask))
+                return mask;
+            mask = CallbackMask.None;
+            if (Component.Overrides(type, "OnFrame")) mask |= CallbackMask.Frame;
+            if (Component.Overrides(type, "OnPhysicsStep")) mask |= CallbackMask.Physics;
+            if (Component.Overrides(type, "OnAfterFrame")) mask |= CallbackMask.AfterFrame;
+            if (Component.Overrides(type, "OnGui")) mask |= CallbackMask.Gui;
+            MaskCache[type] = mask;
+            return mask;
+        }
+    }
+
+    /// <summary>Brings a component's enabled-in-world state in line with its flag and its object's activity.</summary>
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.Created || c.IsDestroyed)
+            return;
+        var shouldBe = c.enabled && c.sceneObject.IsAlive && c.sceneObject.ActiveInHierarchy;
+        if (shouldBe == c.EnabledInWorld)
+            return;
+        c.EnabledInWorld = shouldBe;
+        if (shouldBe)
+        {
+            Engine.Call(c, "OnEnable", static x => x.OnEnable());
+        }
+        else
+        {
+            Engine.Call(c, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>Called when an object's activity (or its parent) may have changed; walks the subtree.</summary>
+    internal void OnActivityMaybeChanged(SceneObject root, bool wasActive)
+    {
+        var nowActive = root.ActiveInHierarchy;
+        if (wasActive == nowActive)
+            return;
+        if (nowActive)
+            ActivateSubtree(root);
+        else
+            DeactivateSubtree(root);
+    }
+
+    private void ActivateSubtree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || !obj.IsAlive)
+            return;
+        if (!obj.Created)
+        {
+            CreateObjectComponents(obj);
+        }
+        else
+        {
+            foreach (var c in obj.Components.ToArray())
+                RefreshEnabled(c);
+        }
+        foreach (var child in obj.Children.ToArray())
+            ActivateSubtree(child);
+    }
+
+    private void DeactivateSubtree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf)
+            return;
+        foreach (var child in obj.Children.ToArray())
+            DeactivateSubtree(child);
+        foreach (var c in obj.Components.ToArray())
+        {
+            // Routines die with the object's activity, so a pending load or wait is cancelled by deactivation.
+            Scheduler.StopAll(c);
+            RefreshEnabled(c);
+        }
+    }
+
+    // ---- frame passes ----
+
+    internal void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        var count = _pendingStart.Count;
+        for (var i = 0; i < count && i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.IsDestroyed)
+            {
+                _pendingStart.RemoveAt(i);
+                i--;
+                count--;
+                continue;
+            }
+            if (!c.EnabledInWorld)
+                continue;
+            _pendingStart.RemoveAt(i);
+            i--;
+            count--;
+            c.Started = true;
+            Engine.Call(c, "OnStart", static x => x.OnStart());
+        }
+    }
+
+    internal void RunFrame() => RunPass(_frameList, "OnFrame", static x => x.OnFrame());
+
+    internal void RunPhysicsStep() => RunPass(_physicsList, "OnPhysicsStep", static x => x.OnPhysicsStep());
+
+    internal void RunAfterFrame() => RunPass(_afterFrameList, "OnAfterFrame", static x => x.OnAfterFrame());
+
+    internal void RunGui(ImmediateGui gui)
+    {
+        var count = _guiList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _guiList[i];
+            if (c.EnabledInWorld && c.Started && !c.IsDestroyed)
+                Engine.CallGui(c, gui);
+        }
+    }
+
+    private void RunPass(List<Component> list, string name, Action<Component> call)
+    {
+        // Components created during the pass join from the next frame.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.EnabledInWorld && c.Started && !c.IsDestroyed)
+                Engine.Call(c, name, call);
+        }
+    }
+
+    // ---- lookups ----
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : Component
+    {
+        foreach (var c in _created)
+        {
+            if (c is T t && !c.IsDestroyed && c.sceneObject.IsAlive && (includeInactive || c.sceneObject.ActiveInHierarchy))
+                return t;
+        }
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : Component
+    {
+        var list = new List<T>();
+        foreach (var c in _created)
+        {
+            if (c is T t && !c.IsDestroyed && c.sceneObject.IsAlive && (includeInactive || c.sceneObject.ActiveInHierarchy))
+                list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Every live object active in the hierarchy with the tag, in creation order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _allObjects)
+        {
+            if (o.IsAlive && o.Tag == tag && o.ActiveInHierarchy)
+                list.Add(o);
+        }
+        return list;
+    }
+
+    /// <summary>Finds an object by its full path from a root ("Ride/Stage").</summary>
+    public SceneObject? FindByPath(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != rootName || !root.IsAlive)
+                continue;
+            if (slash < 0)
+                return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    // ---- spawning ----
+
+    public SceneObject Spawn(Template template, Vec3 position, Rotation rotation, SceneObject? parent = null) =>
+        Engine.Content.Instantiate(template, position, rotation, parent);
+
+    // ---- destroying ----
+
+    public void Destroy(SceneObject? target, float delaySeconds = 0f)
+    {
+        if (target is null || !target.IsAlive)
+            return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Engine.Time.Time + delaySeconds));
+            return;
+        }
+        if (target.DestroyQueued)
+            return;
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Applies the frame's destroys. Delayed ones fall due by scaled time.</summary>
+    internal void ApplyDestroys()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (!target.IsAlive)
+            {
+                _delayedDestroys.RemoveAt(i);
+            }
+            else if (Engine.Time.Time >= due)
+            {
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target);
+            }
+        }
+        if (_destroyQueue.Count == 0 && !_listsDirty)
+            return;
+        // A destroy may queue more destroys (OnDestroy of one object destroying another); run until settled.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+            DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        Compact();
+    }
+
+    /// <summary>Destroys everything but the given objects (the scene being swapped in). Every OnDisable/OnDestroy is called.</summary>
+    internal void DestroyAllExcept(List<SceneObject> keep)
+    {
+        var kept = new HashSet<SceneObject>(keep);
+        foreach (var root in _roots.ToArray())
+        {
+            if (!kept.Contains(root))
+                DestroyNow(root);
+        }
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
+        Compact();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsAlive)
+            return;
+        foreach (var child in obj.Children.ToArray())
+            DestroyNow(child);
+        foreach (var c in obj.Components.ToArray())
+        {
+            Scheduler.StopAll(c);
+            Scheduler.CancelInvokes(c);
+            if (c.EnabledInWorld)
+            {
+                c.EnabledInWorld = false;
+                Engine.Call(c, "OnDisable", static x => x.OnDisable());
+            }
+            if (c.Created)
+                Engine.Call(c, "OnDestroy", static x => x.OnDestroy());
+            c.IsDestroyed = true;
+        }
+        if (obj.Parent is null)
+            _roots.Remove(obj);
+        obj.MarkDestroyed();
+        _listsDirty = true;
+    }
+
+    /// <summary>Drops objects that were built but never created (a build that failed part-way); no callbacks run.</summary>
+    internal void Discard(List<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            foreach (var c in o.Components)
+                c.IsDestroyed = true;
+            if (o.Parent is null)
+                _roots.Remove(o);
+            o.MarkDestroyed();
+        }
+        _allObjects.RemoveAll(static o => !o.IsAlive);
+    }
+
+    /// <summary>Destroys one component now (its object stays).</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        Scheduler.StopAll(c);
+        Scheduler.CancelInvokes(c);
+        if (c.EnabledInWorld)
+        {
+            c.EnabledInWorld = false;
+            Engine.Call(c, "OnDisable", static x => x.OnDisable());
+        }
+        if (c.Created)
+            Engine.Call(c, "OnDestroy", static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        c.sceneObject.RemoveComponent(c);
+        _listsDirty = true;
+    }
+
+    private void Compact()
+    {
+        if (!_listsDirty)
+            return;
+        _listsDirty = false;
+        _allObjects.RemoveAll(static o => !o.IsAlive);
+        _created.RemoveAll(static c => c.IsDestroyed);
+        _frameList.RemoveAll(static c => c.IsDestroyed);
+        _physicsList.RemoveAll(static c => c.IsDestroyed);
+        _afterFrameList.RemoveAll(static c => c.IsDestroyed);
+        _guiList.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        Engine.Physics.Compact();
+    }
+}

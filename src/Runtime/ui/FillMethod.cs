@@ -1,0 +1,9 @@
+namespace Duskride.Runtime;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial,
+}

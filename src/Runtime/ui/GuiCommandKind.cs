@@ -1,0 +1,10 @@
+namespace Duskride.Runtime;
+
+public enum GuiCommandKind
+{
+    Box,
+    Label,
+    Button,
+    TextField,
+    Bar,
+}

@@ -1,0 +1,8 @@
+namespace Duskride.Runtime;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,35 @@
+using System.Reflection;
+
+namespace Duskride.Runtime;
+
+/// <summary>
+/// One call that a scene file binds to a control's event: an operation of a component (or of a scene
+/// object, such as SetActive) with no argument, with the event's own value, or with a fixed value.
+/// </summary>
+public sealed class UiBinding
+{
+    public UiBinding(object target, MethodInfo method, object? fixedArgument, bool passEventValue, string description)
+    {
+        Target = target;
+        Method = method;
+        FixedArgument = fixedArgument;
+        PassEventValue = passEventValue;
+        Description = description;
+    }
+
+    public object Target { get; }
+    public MethodInfo Method { get; }
+    public object? FixedArgument { get; }
+    public bool PassEventValue { get; }
+    public string Description { get; }
+
+    internal void Invoke(object? eventValue)
+    {
+        if (!Component.Alive(Target))
+            return;
+        if (Method.GetParameters().Length == 0)
+            Method.Invoke(Target, null);
+        else
+            Method.Invoke(Target, [PassEventValue ? eventValue : FixedArgument]);
+    }
+}
