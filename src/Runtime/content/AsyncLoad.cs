@@ -27,4 +27,5 @@ public sealed class AsyncLoad
     internal Task<SceneFile>? Reading;
     internal float ReadFraction;
     internal double StartedAt;
+    internal bool ShownFull;
 }

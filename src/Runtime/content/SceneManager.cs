@@ -156,8 +156,12 @@ public sealed class SceneManager
             var timeFraction = minimumBackgroundSeconds <= 0 ? 1f : (float)Math.Min(1, elapsed / minimumBackgroundSeconds);
             var read = load.Reading!.IsCompleted ? 1f : load.ReadFraction;
             load.progress = Math.Min(read, timeFraction) * 0.9f;
-            if (!load.Reading.IsCompleted || timeFraction < 1f)
+            // A finished load shows 0.9 for one frame before it reports done, so a bar is seen full.
+            if (!load.Reading.IsCompleted || timeFraction < 1f || !load.ShownFull)
+            {
+                load.ShownFull = load.Reading.IsCompleted && timeFraction >= 1f;
                 continue;
+            }
             _asyncLoads.RemoveAt(i);
             i--;
             if (load.Reading.IsFaulted)

@@ -160,7 +160,7 @@ public sealed class World
         if (nowActive)
             ActivateSubtree(root);
         else
-            DeactivateSubtree(root);
+            DeactivateSubtree(root, isRoot: true);
     }
 
     private void ActivateSubtree(SceneObject obj)
@@ -180,9 +180,10 @@ public sealed class World
             ActivateSubtree(child);
     }
 
-    private void DeactivateSubtree(SceneObject obj)
+    private void DeactivateSubtree(SceneObject obj, bool isRoot = false)
     {
-        if (!obj.ActiveSelf)
+        // The root has just been switched off itself; below it, an object already off has nothing to disable.
+        if (!isRoot && !obj.ActiveSelf)
             return;
         foreach (var child in obj.Children.ToArray())
             DeactivateSubtree(child);
