@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.Log.Captured = [];
         Engine.Log.CapturedDiagnostics = [];
         Engine.Scenes.ReadBuildList();
+        Engine.ReadBuildSettings();
     }
 
     public Engine Engine { get; }
@@ -81,6 +82,9 @@ public sealed class HeadlessHost : IDisposable
         File.WriteAllText(full, text);
         if (relative == "build.json")
             Engine.Scenes.ReadBuildList();
+        if (relative == "build-settings.json")
+            Engine.ReadBuildSettings();
+        Engine.ReadBuildSettings();
     }
 
     /// <summary>Builds a scene from JSON text at once (as a load at the end of a frame would).</summary>
