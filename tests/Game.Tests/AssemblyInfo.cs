@@ -1,2 +1,3 @@
-// Class-level game values (AppStatics) are process-wide, so tests that reset them must not overlap.
+// Every HeadlessHost resets the class-level values (AppStatics) of the whole process, so a test that carries one
+// across scenes must not run beside another test that makes a host.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
