@@ -1,3 +1,2 @@
-// Every HeadlessHost resets the class-level values (AppStatics) of the whole process, so a test that carries one
-// across scenes must not run beside another test that makes a host.
+// Class-level game values (AppStatics) are process-wide, so tests that reset them must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
