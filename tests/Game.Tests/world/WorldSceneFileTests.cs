@@ -73,4 +73,55 @@ public sealed class WorldSceneFileTests
         Assert.Equal(2, road.GetComponent<Animator>()!.GetInteger("colorChange")); // eight steps of 0 → 1 → 2 → 0
         Assert.Empty(host.Diagnostics);
     }
+
+    private const string TitleAndRide = """
+    {
+      "objects": [
+        { "name": "TitleCam", "components": [ { "type": "Camera" } ] },
+        { "name": "Title", "components": [ { "type": "Title3D", "mainCam": "@TitleCam", "smooth": 3, "angle": 12 } ] },
+        { "name": "Logo", "components": [ { "type": "Animator" }, { "type": "TriggerVolume" },
+                                          { "type": "BikeTitle", "animator": "@Logo" } ] },
+        { "name": "Strip", "position": [0, 0, 4], "components": [ { "type": "ModuloMove", "Axis": [1, 0, 0], "Speed": -1.5, "Modulo": 4 } ] },
+        { "name": "Line", "position": [0, 0, 30],
+          "components": [ { "type": "MeshRenderer", "material": { "color": "#ffffff", "floats": { "_LineSize": 0.5 } } } ] },
+        { "name": "Eye", "components": [ { "type": "DistanceScaling", "renderObject": "@Line",
+                                           "minDistance": 10, "maxDistance": 20, "scalingAmount": 1 } ] },
+        { "name": "Bike", "tag": "Player", "components": [
+          { "type": "Animator" }, { "type": "PlayerAnimation" },
+          { "type": "Wheelparticle", "wheelParticle": "@Bike/Sparks", "speedparticle": "@Bike/Streaks" } ],
+          "children": [ { "name": "Sparks", "components": [ { "type": "ParticleEmitter" } ] },
+                        { "name": "Streaks", "components": [ { "type": "ParticleEmitter" } ] } ] },
+        { "name": "Rival", "position": [2, 0, 0], "components": [ { "type": "TriggerVolume" },
+          { "type": "RivalAI", "player": "@Bike", "smooth": 5, "roadLimitDimesion": 6, "timer": 0.5 } ] },
+        { "name": "Spawn" },
+        { "name": "Stage", "position": [0, 0, -40] },
+        { "name": "Loop", "components": [ { "type": "TriggerVolume" },
+          { "type": "StageResetFree", "stageSpawnPoint": "@Spawn", "stageObject": "@Stage" } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void The_effects_and_the_rival_load_from_a_scene_file_and_run()
+    {
+        using var host = new HeadlessHost();
+        host.LoadSceneText(TitleAndRide, "TitleAndRide");
+        host.Raw.acceleration = new Vec3(-0.8f, 0.1f, -1f);
+        host.Raw.fire1Held = true;
+        host.StepSeconds(1f);
+
+        Assert.Equal(new Vec2(11.2f, 12.1f), host.Find<Title3D>()!.direction2D);
+        Assert.NotEqual(Rotation.Identity, host.FindObject("TitleCam")!.Rotation);
+        Assert.False(host.FindObject("Logo")!.GetComponent<Animator>()!.GetBool("Title"));
+        var strip = host.FindObject("Strip")!.Position;
+        Assert.InRange(strip.x, -4f, 0f);
+        Assert.Equal(4f, strip.z);
+        Assert.Equal(2f, host.FindObject("Line")!.GetComponent<MeshRenderer>()!.material.GetFloat("_LineSize"), 4);
+        Assert.Equal(-0.8f, host.FindObject("Bike")!.GetComponent<Animator>()!.GetFloat("Turn"));
+        Assert.True(host.FindObject("Bike/Sparks")!.ActiveSelf);
+        Assert.True(host.FindObject("Bike/Streaks")!.ActiveSelf);
+        Assert.NotEqual(new Vec3(2, 0, 0), host.FindObject("Rival")!.Position);
+        Assert.Equal(new Vec3(0, 0, -40), host.FindObject("Stage")!.Position);
+        Assert.Empty(host.Diagnostics);
+    }
 }
