@@ -27,7 +27,7 @@ public sealed class PassScore : Component
         collideDestroy = FindFirst<CollideDestroy>();
         carBeatController = FindFirst<CarBeatController>();
         internalScore = passScore;
-        if (scoreText is null || !Component.Alive(scoreText))
+        if (!SceneData.Has(scoreText))
             return;
         var text = scoreText.GetComponent<Text>();
         if (SceneData.Present(this, text, nameof(scoreText), "its object has no Text, so the score is not shown"))
@@ -37,9 +37,9 @@ public sealed class PassScore : Component
     protected override void OnFrame()
     {
         // Copied every frame, not only on change, so a run that scores 0 carries 0. The beat mode's score wins.
-        if (Component.Alive(collideDestroy))
-            passScore = collideDestroy!.playerScore;
-        if (Component.Alive(carBeatController))
-            passScore = carBeatController!.playScore;
+        if (SceneData.Has(collideDestroy))
+            passScore = collideDestroy.playerScore;
+        if (SceneData.Has(carBeatController))
+            passScore = carBeatController.playScore;
     }
 }

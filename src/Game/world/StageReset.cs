@@ -59,7 +59,7 @@ public sealed class StageReset : Component
 
     protected override void OnStart()
     {
-        if (checkPointText is not null && Component.Alive(checkPointText))
+        if (SceneData.Has(checkPointText))
             checkPointText.sceneObject.SetActive(false);
         ShowSet(1);
         stageSet = 2;
@@ -80,7 +80,7 @@ public sealed class StageReset : Component
             return;
         currentLoop = 0;
         ChangeStageSet();
-        if (checkPointText is not null && Component.Alive(checkPointText))
+        if (SceneData.Has(checkPointText))
         {
             checkPointText.sceneObject.SetActive(true);
             StartRoutine(Blink(checkPointText.sceneObject), nameof(Blink));

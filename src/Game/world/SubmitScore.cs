@@ -39,12 +39,19 @@ public sealed class SubmitScore : Component
         username = SceneData.Present(this, textName, nameof(textName), "the name is submitted empty") ? textName.text : "";
         if (SceneData.Present(this, passScore, nameof(passScore), "the score is submitted as it was"))
             score = passScore.internalScore;
-        // The upload runs on the client's own component and lives as long as it does; nothing here waits for it.
-        if (SceneData.Present(this, highScores, nameof(highScores), "the entry is not uploaded"))
-            highScores.Upload(username, score);
-        if (textName is not null && Component.Alive(textName))
-            textName.interactable = false;
-        if (SceneData.Present(this, submitButton, nameof(submitButton), "it cannot be disabled"))
-            submitButton.interactable = false;
+        try
+        {
+            // The upload runs on the client's own component and lives as long as it does; nothing here waits for it.
+            if (SceneData.Present(this, highScores, nameof(highScores), "the entry is not uploaded"))
+                highScores.Upload(username, score);
+        }
+        finally
+        {
+            // Even a client that fails at once leaves the entry sent for this visit.
+            if (SceneData.Has(textName))
+                textName.interactable = false;
+            if (SceneData.Present(this, submitButton, nameof(submitButton), "it cannot be disabled"))
+                submitButton.interactable = false;
+        }
     }
 }

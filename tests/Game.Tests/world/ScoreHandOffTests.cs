@@ -171,6 +171,21 @@ public sealed class ScoreHandOffTests
     }
 
     [Fact]
+    public void An_upload_that_fails_at_once_still_leaves_the_controls_disabled()
+    {
+        using var host = NewGame();
+        Load(host, "End");
+        host.Find<FakeHighScoreClient>()!.failAtOnce = true;
+        var button = host.FindObject("Hud/Submit")!.GetComponent<Button>()!;
+        button.Click();
+        button.Click();
+        Assert.Single(host.Find<FakeHighScoreClient>()!.Uploads);
+        Assert.False(button.interactable);
+        Assert.False(host.FindObject("Hud/Name")!.GetComponent<InputField>()!.interactable);
+        Assert.Contains(host.Diagnostics, d => d.Contains("no network", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_client_nothing_is_uploaded_yet_the_controls_are_disabled()
     {
         using var host = new HeadlessHost();
