@@ -1,6 +1,6 @@
 namespace Duskride.Game;
 
-/// <summary>The hint a scene editor shows next to a scene setting.</summary>
+/// <summary>The hint the scene editor shows next to a setting.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class EditorHintAttribute(string text) : Attribute
 {
