@@ -102,7 +102,8 @@ public sealed class GamesServicesTests : IDisposable
     public void The_end_scene_reports_the_carried_score_twice_a_second_apart_and_once_per_save()
     {
         _host.Add("Play", new PlayService());
-        var pass = new PassScore { internalScore = 120 };
+        PassScore.passScore = 120;
+        var pass = new PassScore();
         _host.Add("Score", pass);
         var reporter = new ShowPlayLeaderboardMoon { passScore = pass, leaderboardID = "MOONBOARD" };
         _host.Add("Reporter", reporter);
