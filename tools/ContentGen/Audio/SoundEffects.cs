@@ -7,10 +7,10 @@ public static class SoundEffects
     public static double[] Skid(Rng rng)
     {
         var buffer = new double[Synth.Samples(0.6)];
-        var hiss = new Svf(2600, 0.9);
+        var hiss = new Svf(2400, 2.0);
         var wobble = 0.0;
         var wobbleTarget = 0.0;
-        var phase = 0.0;
+        double phase = 0, beat = 0;
         for (var i = 0; i < buffer.Length; i++)
         {
             var t = (double)i / Synth.SampleRate;
@@ -20,12 +20,16 @@ public static class SoundEffects
             }
 
             wobble += (wobbleTarget - wobble) * 0.004;
-            var chatter = 1.0 + (0.25 * Math.Sin(2 * Math.PI * 31 * t));
+
+            // Rubber stick-slip: the squeal chatters and wanders in pitch, and a second, slightly
+            // sharp partial beats against it.
+            var chatter = 1.0 + (0.3 * Math.Sin(2 * Math.PI * 31 * t));
             var frequency = 1080 + (70 * wobble) - (60 * t);
             phase = Synth.Wrap(phase + (frequency / Synth.SampleRate));
-            var squeal = Synth.Sine(phase) + (0.35 * Synth.Sine(2 * phase)) + (0.12 * Synth.Sine(3 * phase));
+            beat = Synth.Wrap(beat + (frequency * 1.012 / Synth.SampleRate));
+            var squeal = Synth.Sine(phase) + (0.4 * Synth.Sine(beat)) + (0.3 * Synth.Sine(2 * phase)) + (0.1 * Synth.Sine(3 * phase));
             var scrub = hiss.Bandpass(rng.Bipolar());
-            buffer[i] = Synth.Gate(t, 0.42, 0.04, 0.18) * ((0.55 * squeal * chatter) + (0.9 * scrub));
+            buffer[i] = Synth.Gate(t, 0.42, 0.04, 0.18) * ((squeal * chatter) + (0.5 * scrub));
         }
 
         return Finish(buffer, 0.85);

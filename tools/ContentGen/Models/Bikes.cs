@@ -26,7 +26,8 @@ public static class Bikes
             Material.Rgb("frame", 150, 152, 160, 60),
             Material.Rgb("suit", 30, 34, 44),
             Material.Rgb("suit_accent", 210, 30, 40),
-            Material.Rgb("helmet", 240, 240, 236, 90));
+            Material.Rgb("helmet", 240, 240, 236, 90),
+            Material.Rgb("suit_accent", 210, 30, 40));
         var model = new Model("bike", "the player's red and white sport bike with its tucked-in rider");
 
         AddWheels(model, livery.Paint);
@@ -35,17 +36,17 @@ public static class Bikes
         // Nose fairing, belly pan, tank and tail: lofts of ellipses along the bike.
         model.Add(livery.Paint, Shapes.Loft(
         [
-            Shapes.Ellipse(0.24f, 0.72f, 0.22f, 0.30f, 14),
-            Shapes.Ellipse(0.50f, 0.80f, 0.21f, 0.24f, 14),
-            Shapes.Ellipse(0.72f, 0.84f, 0.16f, 0.15f, 14),
-            Shapes.Ellipse(0.88f, 0.83f, 0.08f, 0.07f, 14),
+            Shapes.Ellipse(0.22f, 0.74f, 0.2f, 0.27f, 12),
+            Shapes.Ellipse(0.48f, 0.81f, 0.175f, 0.19f, 12),
+            Shapes.Ellipse(0.70f, 0.83f, 0.12f, 0.11f, 12),
+            Shapes.Ellipse(0.86f, 0.80f, 0.05f, 0.045f, 12),
         ], smooth: true, capStart: false));
         model.Add(livery.Accent, Shapes.Loft(
         [
-            Shapes.Ellipse(-0.18f, 0.48f, 0.17f, 0.18f, 12),
-            Shapes.Ellipse(0.05f, 0.44f, 0.21f, 0.22f, 12),
-            Shapes.Ellipse(0.32f, 0.50f, 0.21f, 0.22f, 12),
-            Shapes.Ellipse(0.48f, 0.60f, 0.12f, 0.12f, 12),
+            Shapes.Ellipse(-0.12f, 0.42f, 0.13f, 0.1f, 10),
+            Shapes.Ellipse(0.08f, 0.40f, 0.19f, 0.15f, 10),
+            Shapes.Ellipse(0.3f, 0.48f, 0.2f, 0.2f, 10),
+            Shapes.Ellipse(0.42f, 0.58f, 0.15f, 0.15f, 10),
         ], smooth: true));
         model.Add(livery.Paint, Shapes.Loft(
         [
@@ -73,7 +74,7 @@ public static class Bikes
         model.Add(Screen, Shapes.Box(0, 1.05f, 0.60f, 0.26f, 0.012f, 0.26f).Transformed(AboutX(-52, new Vector3(0, 1.05f, 0.60f))));
         foreach (var x in new[] { -0.055f, 0.055f })
         {
-            model.Add(HeadLight, Shapes.Ellipsoid(new Vector3(x, 0.83f, 0.86f), new Vector3(0.045f, 0.035f, 0.04f), 8, 4));
+            model.Add(HeadLight, Shapes.Ellipsoid(new Vector3(x, 0.815f, 0.8f), new Vector3(0.05f, 0.026f, 0.06f), 8, 4).Transformed(AboutX(8, new Vector3(x, 0.815f, 0.8f))));
         }
 
         model.Add(TailLight, Shapes.Box(0, 0.99f, -0.885f, 0.09f, 0.04f, 0.02f));
@@ -105,7 +106,8 @@ public static class Bikes
             Material.Rgb("frame", 210, 120, 30, 60),
             Material.Rgb("suit", 16, 16, 18),
             Material.Rgb("suit_accent", 120, 200, 30),
-            Material.Rgb("helmet", 30, 32, 36, 90));
+            Material.Rgb("helmet", 120, 200, 30, 90),
+            Material.Rgb("paint_accent", 24, 26, 30, 60));
         var model = new Model("rival", "the rival's green naked bike with a black-suited rider sitting upright");
 
         AddWheels(model, livery.Paint);
@@ -170,9 +172,9 @@ public static class Bikes
 
         AddRider(model, livery, new RiderPose(
             Hip: new Vector3(0.12f, 1.03f, -0.42f),
-            Shoulder: new Vector3(0.19f, 1.5f, -0.2f),
-            Head: new Vector3(0, 1.68f, -0.12f),
-            Elbow: new Vector3(0.3f, 1.28f, 0.06f),
+            Shoulder: new Vector3(0.19f, 1.45f, -0.16f),
+            Head: new Vector3(0, 1.62f, -0.07f),
+            Elbow: new Vector3(0.3f, 1.25f, 0.07f),
             Hand: new Vector3(0.33f, 1.14f, 0.36f),
             Knee: new Vector3(0.21f, 0.95f, 0.02f),
             Foot: new Vector3(0.17f, 0.5f, -0.25f)));
@@ -186,8 +188,8 @@ public static class Bikes
             var centre = new Vector3(0, WheelRadius, z);
             var onSide = Shapes.RotateZ(90) * Matrix4x4.CreateTranslation(centre);
             var width = z > 0 ? 0.062f : 0.078f;
-            model.Add(Tyre, Shapes.Torus(WheelRadius - width, width, 20, 8).Transformed(Matrix4x4.CreateScale(1, 1.2f, 1) * onSide));
-            model.Add(Black, Shapes.Torus(WheelRadius - width - 0.005f, 0.018f, 20, 4).Transformed(onSide));
+            model.Add(Tyre, Shapes.Torus(WheelRadius - width, width, 18, 7).Transformed(Matrix4x4.CreateScale(1, 1.2f, 1) * onSide));
+            model.Add(Black, Shapes.Torus(WheelRadius - width - 0.005f, 0.018f, 18, 4).Transformed(onSide));
             model.Add(Metal, Shapes.Cylinder(0.055f, 0.055f, 0.16f, 10).Translated(0, -0.08f, 0).Transformed(onSide));
 
             // Five split spokes from the hub to the rim.
@@ -301,7 +303,7 @@ public static class Bikes
         model.Add(livery.Suit, Shapes.Capsule(midShoulder, pose.Head - new Vector3(0, 0.06f, 0.03f), 0.06f, 8));
 
         model.Add(livery.Helmet, Shapes.Ellipsoid(pose.Head, new Vector3(0.135f, 0.14f, 0.16f), 14, 10));
-        model.Add(livery.SuitAccent, Shapes.Ellipsoid(pose.Head + new Vector3(0, 0.06f, -0.02f), new Vector3(0.03f, 0.09f, 0.15f), 8, 4));
+        model.Add(livery.HelmetStripe, Shapes.Ellipsoid(pose.Head + new Vector3(0, 0.06f, -0.02f), new Vector3(0.03f, 0.09f, 0.15f), 8, 4));
         model.Add(Visor, Shapes.Ellipsoid(pose.Head + new Vector3(0, 0.01f, 0.095f), new Vector3(0.11f, 0.05f, 0.075f), 12, 6));
 
         foreach (var side in new[] { 1f, -1f })

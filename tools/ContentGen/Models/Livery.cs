@@ -7,4 +7,5 @@ public sealed record Livery(
     Material Frame,
     Material Suit,
     Material SuitAccent,
-    Material Helmet);
+    Material Helmet,
+    Material HelmetStripe);

@@ -84,7 +84,7 @@ public static class Nature
         var model = new Model("cactus", "a saguaro cactus with two raised arms, about 4.2 m tall");
         var green = Material.Rgb("cactus", 78, 134, 70, 10);
         var tips = Material.Rgb("cactus_flower", 236, 220, 120, 10);
-        model.Add(green, Shapes.Capsule(new Vector3(0, 0, 0), new Vector3(0, 3.9f, 0), 0.34f, 10));
+        model.Add(green, Shapes.Rod(new Vector3(0, -0.1f, 0), new Vector3(0, 3.9f, 0), 0.36f, 0.34f, 10, caps: false), Shapes.Sphere(0.34f, 10, 5).Translated(0, 3.9f, 0));
         model.Add(green, Shapes.Capsule(new Vector3(0.25f, 1.7f, 0), new Vector3(0.85f, 1.8f, 0), 0.2f, 8));
         model.Add(green, Shapes.Capsule(new Vector3(0.85f, 1.8f, 0), new Vector3(0.9f, 3.0f, 0), 0.2f, 8));
         model.Add(green, Shapes.Capsule(new Vector3(-0.25f, 2.3f, 0.05f), new Vector3(-0.75f, 2.35f, 0.1f), 0.18f, 8));
@@ -103,37 +103,49 @@ public static class Nature
     }
 
     /// <summary>
-    /// A wide mountain for the far background: a radial grid with ridged heights, rock below and
-    /// snow on the faces high up, sunk a little so no gap shows at its foot.
+    /// A mountain range for the far background: three overlapping peaks on a radial grid, every
+    /// vertex nudged so the slopes break into ridges, snow on the high faces, and the rim sunk a
+    /// little so no gap shows at its foot.
     /// </summary>
     public static Model Mountain(Rng rng)
     {
-        var model = new Model("mountain", "a background mountain, about 520 m wide and 150 m high, with a snow cap");
+        var model = new Model("mountain", "a background mountain range, about 560 m wide and 150 m high, with snow caps");
         var rockMaterial = Material.Rgb("rock", 104, 96, 110, 5);
         var snow = Material.Rgb("snow", 236, 240, 246, 20);
-        const int spokes = 28;
-        const int rings = 10;
-        const float radius = 260f;
-        const float height = 150f;
-        var noise = new float[spokes];
-        for (var s = 0; s < spokes; s++)
+        const int spokes = 32;
+        const int rings = 12;
+        const float radius = 280f;
+        (float X, float Z, float Height, float Reach)[] peaks = [(0, 0, 150, 210), (-120, 50, 100, 150), (115, -35, 118, 160)];
+        var jitter = new float[rings + 1, spokes];
+        for (var r = 0; r <= rings; r++)
         {
-            noise[s] = (float)rng.Range(-1, 1);
+            for (var s = 0; s < spokes; s++)
+            {
+                jitter[r, s] = (float)rng.Range(-1, 1);
+            }
         }
 
         Vector3 At(int r, int s)
         {
-            if (r == 0)
+            s %= spokes;
+            var t = (float)r / rings;
+            var angle = 2 * MathF.PI * s / spokes;
+            var reach = radius * t * (1 + (r == 0 ? 0 : 0.06f * jitter[r, s]));
+            var x = MathF.Cos(angle) * reach;
+            var z = MathF.Sin(angle) * reach;
+            if (r == rings)
             {
-                return new Vector3(0, height, 0);
+                return new Vector3(x, -6, z);
             }
 
-            var t = (float)r / rings;
-            var angle = 2 * MathF.PI * (s % spokes) / spokes;
-            var ridge = 1 + (0.18f * noise[s % spokes] * MathF.Sin(t * MathF.PI));
-            var y = (height * MathF.Pow(1 - t, 1.4f) * ridge) - (r == rings ? 6 : 0);
-            var reach = radius * t * (1 + (0.12f * noise[(s + 7) % spokes]));
-            return new Vector3(MathF.Cos(angle) * reach, y, MathF.Sin(angle) * reach);
+            var y = 0f;
+            foreach (var peak in peaks)
+            {
+                var d = MathF.Sqrt(((x - peak.X) * (x - peak.X)) + ((z - peak.Z) * (z - peak.Z)));
+                y = MathF.Max(y, peak.Height * MathF.Pow(MathF.Max(0, 1 - (d / peak.Reach)), 1.25f));
+            }
+
+            return new Vector3(x, (y * (1 + (0.12f * jitter[r, s]))) - 2, z);
         }
 
         var rockMesh = new Mesh();
@@ -146,15 +158,11 @@ public static class Nature
                 var b = At(r, s + 1);
                 var c = At(r + 1, s + 1);
                 var d = At(r + 1, s);
-                var target = (a.Y + c.Y) / 2 > height * 0.62f ? snowMesh : rockMesh;
-                var outward = (((a + b + c + d) / 4) with { Y = 0 }) + new Vector3(0, 200, 0);
-                if (r == 0)
+                var outward = (((a + b + c + d) / 4) with { Y = 0 }) + new Vector3(0, 300, 0);
+                foreach (var (p, q, w) in new[] { (a, b, c), (a, c, d) })
                 {
-                    target.AddFacing(a, c, d, outward);
-                }
-                else
-                {
-                    target.AddQuadFacing(a, b, c, d, outward);
+                    var target = MathF.Min(p.Y, MathF.Min(q.Y, w.Y)) > 88 ? snowMesh : rockMesh;
+                    target.AddFacing(p, q, w, outward);
                 }
             }
         }

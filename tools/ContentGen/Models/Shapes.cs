@@ -154,18 +154,9 @@ public static class Shapes
         }
         else
         {
-            for (var r = 0; r + 1 < rings.Count; r++)
+            foreach (var (_, _, a, b, c, d, outward) in LoftQuads(rings, centres))
             {
-                for (var i = 0; i < count; i++)
-                {
-                    var j = (i + 1) % count;
-                    var a = rings[r][i];
-                    var b = rings[r][j];
-                    var c = rings[r + 1][j];
-                    var d = rings[r + 1][i];
-                    var outward = ((a + b + c + d) / 4) - ((centres[r] + centres[r + 1]) / 2);
-                    mesh.AddQuadFacing(a, b, c, d, outward);
-                }
+                mesh.AddQuadFacing(a, b, c, d, outward);
             }
         }
 
@@ -294,11 +285,10 @@ public static class Shapes
 
     public static Matrix4x4 RotateZ(float degrees) => Matrix4x4.CreateRotationZ(degrees * MathF.PI / 180);
 
-    private static void LoftSmooth(Mesh mesh, IReadOnlyList<Vector3[]> rings, Vector3[] centres)
+    /// <summary>Each quad between neighbouring rings, corners in order round it, with the way out from the axis.</summary>
+    private static IEnumerable<(int Ring, int Index, Vector3 A, Vector3 B, Vector3 C, Vector3 D, Vector3 Outward)> LoftQuads(IReadOnlyList<Vector3[]> rings, Vector3[] centres)
     {
         var count = rings[0].Length;
-        var normals = new Vector3[rings.Count, count];
-        var faces = new List<(int R, int I, bool Flip)>();
         for (var r = 0; r + 1 < rings.Count; r++)
         {
             for (var i = 0; i < count; i++)
@@ -308,20 +298,31 @@ public static class Shapes
                 var b = rings[r][j];
                 var c = rings[r + 1][j];
                 var d = rings[r + 1][i];
-                var face = Vector3.Cross(b - a, d - a) + Vector3.Cross(d - c, b - c);
-                var outward = ((a + b + c + d) / 4) - ((centres[r] + centres[r + 1]) / 2);
-                var flip = Vector3.Dot(face, outward) < 0;
-                if (flip)
-                {
-                    face = -face;
-                }
-
-                normals[r, i] += face;
-                normals[r, j] += face;
-                normals[r + 1, i] += face;
-                normals[r + 1, j] += face;
-                faces.Add((r, i, flip));
+                yield return (r, i, a, b, c, d, ((a + b + c + d) / 4) - ((centres[r] + centres[r + 1]) / 2));
             }
+        }
+    }
+
+    private static void LoftSmooth(Mesh mesh, IReadOnlyList<Vector3[]> rings, Vector3[] centres)
+    {
+        var count = rings[0].Length;
+        var normals = new Vector3[rings.Count, count];
+        var faces = new List<(int R, int I, bool Flip)>();
+        foreach (var (r, i, a, b, c, d, outward) in LoftQuads(rings, centres))
+        {
+            var j = (i + 1) % count;
+            var face = Vector3.Cross(b - a, d - a) + Vector3.Cross(d - c, b - c);
+            var flip = Vector3.Dot(face, outward) < 0;
+            if (flip)
+            {
+                face = -face;
+            }
+
+            normals[r, i] += face;
+            normals[r, j] += face;
+            normals[r + 1, i] += face;
+            normals[r + 1, j] += face;
+            faces.Add((r, i, flip));
         }
 
         var first = mesh.Positions.Count;

@@ -42,7 +42,7 @@ public static class Structures
     public static Model BuildingC()
     {
         var model = new Model("building_c", "a 72 m twelve-sided glass-banded tower with a lit crown");
-        var cladding = Material.Rgb("cladding", 70, 74, 84, 30);
+        var cladding = Material.Rgb("cladding", 150, 160, 176, 30);
         const int sides = 12;
         const float radius = 10;
         const float height = 72;

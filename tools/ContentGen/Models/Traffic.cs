@@ -41,9 +41,7 @@ public static class Traffic
             new(0.85f, 0.76f, 0.8f, 0.86f, 0.9f), new(-0.05f, 0.84f, 1.2f, 0.86f, 0.74f),
             new(-0.55f, 0.86f, 1.2f, 0.88f, 0.74f), new(-1.85f, 0.86f, 0.92f, 0.9f, 0.9f),
         ];
-        model.Add(paint, Shell(body, 0.55f, 3));
-        model.Add(Glass, Shell(cabin, 0.25f, 1, smooth: false));
-        model.Add(paint, Roof([cabin[1], cabin[2]], 0.035f));
+        BodyWithCabin(model, paint, body, cabin, 0.55f, 0.035f);
         Pillars(model, paint, new Vector3(0.81f, 0.8f, 0.83f), new Vector3(0.64f, 1.2f, -0.04f));
         Pillars(model, paint, new Vector3(0.66f, 1.2f, -0.56f), new Vector3(0.84f, 0.9f, -1.8f), 0.06f);
 
@@ -112,7 +110,7 @@ public static class Traffic
         Pillars(model, cabPaint, new Vector3(1.17f, 1.6f, 3.92f), new Vector3(1.1f, 2.7f, 3.6f), 0.06f);
 
         model.Add(boxPaint, Shapes.Block(0, 1.0f, -1.3f, 2.5f, 2.6f, 6.4f));
-        model.Add(Trim, Shapes.Block(0, 3.6f, -1.3f, 2.54f, 0.04f, 6.44f));
+        model.Add(Material.Rgb("cargo_trim", 150, 150, 146, 20), Shapes.Block(0, 3.6f, -1.3f, 2.54f, 0.04f, 6.44f));
         model.Add(Trim, Shapes.Block(0, 0.55f, -0.2f, 1.0f, 0.45f, 8.6f));
         model.Add(Trim, Shapes.Block(0, 0.35f, 4.15f, 2.3f, 0.4f, 0.2f));
         model.Add(Trim, Shapes.Box(0, 1.05f, 4.2f, 1.5f, 0.5f, 0.05f));
@@ -173,9 +171,7 @@ public static class Traffic
             new(1.02f, 0.94f, 0.98f, 0.85f, 0.95f), new(0.2f, 0.96f, 1.44f, 0.87f, 0.82f),
             new(-0.75f, 0.97f, 1.44f, 0.87f, 0.82f), new(-1.45f, 0.98f, 1.02f, 0.87f, 0.95f),
         ];
-        model.Add(paint, Shell(body, 0.45f, 3));
-        model.Add(Glass, Shell(cabin, 0.25f, 1, smooth: false));
-        model.Add(paint, Roof([cabin[1], cabin[2]], 0.04f));
+        BodyWithCabin(model, paint, body, cabin, 0.45f, 0.04f);
         Pillars(model, paint, new Vector3(0.82f, 0.98f, 1.0f), new Vector3(0.71f, 1.44f, 0.2f));
         Pillars(model, paint, new Vector3(0.87f, 0.98f, -0.3f), new Vector3(0.72f, 1.44f, -0.3f));
         Pillars(model, paint, new Vector3(0.72f, 1.44f, -0.75f), new Vector3(0.84f, 1.0f, -1.42f), 0.06f);

@@ -17,6 +17,17 @@ public static class VehicleKit
     public static Mesh Shell(IReadOnlyList<Station> stations, float roundness, int perCorner = 2, bool smooth = true) =>
         Shapes.Loft(stations.Select(s => Shapes.Section(s.Z, s.Bottom, s.Top, s.HalfWidth, s.TopRatio, roundness, perCorner)).ToList(), smooth);
 
+    /// <summary>
+    /// A painted body shell, a glass cabin on it and a roof panel over the cabin's full-height
+    /// stations (its second and third).
+    /// </summary>
+    public static void BodyWithCabin(Model model, Material paint, IReadOnlyList<Station> body, IReadOnlyList<Station> cabin, float bodyRoundness, float roofThickness)
+    {
+        model.Add(paint, Shell(body, bodyRoundness, 3));
+        model.Add(Glass, Shell(cabin, 0.25f, 1, smooth: false));
+        model.Add(paint, Roof([cabin[1], cabin[2]], roofThickness));
+    }
+
     /// <summary>A roof panel over the stations' tops, a little wider than the glass below it.</summary>
     public static Mesh Roof(IReadOnlyList<Station> stations, float thickness) =>
         Shell(stations.Select(s => new Station(s.Z, s.Top - 0.02f, s.Top + thickness, (s.HalfWidth * s.TopRatio) + 0.01f)).ToList(), 0.6f);
