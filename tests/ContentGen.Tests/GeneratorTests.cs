@@ -42,12 +42,30 @@ public sealed class GeneratorTests(GeneratedContent content)
     public void The_committed_content_is_what_the_generator_makes_now()
     {
         var root = RepositoryRoot();
-        var stale = content.Files
-            .Where(f => !File.Exists(Path.Combine(root, "content", f.Key)) || !File.ReadAllBytes(Path.Combine(root, "content", f.Key)).AsSpan().SequenceEqual(f.Value))
-            .Select(f => f.Key)
-            .ToList();
+        var stale = new List<string>();
+        foreach (var (path, bytes) in content.Files)
+        {
+            var committed = Path.Combine(root, "content", path);
+            var difference = File.Exists(committed) ? ContentMatch.Difference(path, File.ReadAllBytes(committed), bytes) : "missing";
+            if (difference is not null)
+            {
+                stale.Add($"{path} ({difference})");
+            }
+        }
 
-        Assert.True(stale.Count == 0, $"content/ is out of date ({string.Join(", ", stale)}); run: dotnet run --project tools/ContentGen -- --out content");
+        Assert.True(stale.Count == 0, $"content/ is out of date: {string.Join("; ", stale)}. Run: dotnet run --project tools/ContentGen -- --out content");
+    }
+
+    [Fact]
+    public void The_staleness_check_passes_last_digit_noise_and_catches_real_changes()
+    {
+        Assert.Null(ContentMatch.Difference("a.obj", "v 1.2345 0 -2\n"u8.ToArray(), "v 1.2346 0 -2\n"u8.ToArray()));
+        Assert.NotNull(ContentMatch.Difference("a.obj", "v 1.2345 0 -2\n"u8.ToArray(), "v 1.2355 0 -2\n"u8.ToArray()));
+        Assert.NotNull(ContentMatch.Difference("a.mtl", "newmtl paint\n"u8.ToArray(), "newmtl trim\n"u8.ToArray()));
+        Assert.NotNull(ContentMatch.Difference("README.md", "a"u8.ToArray(), "b"u8.ToArray()));
+        var wav = Audio.WavFile.Mono([0, 0.5]);
+        Assert.Null(ContentMatch.Difference("a.wav", wav, Audio.WavFile.Mono([0, 0.5 + (3 / 32767.0)])));
+        Assert.NotNull(ContentMatch.Difference("a.wav", wav, Audio.WavFile.Mono([0, 0.51])));
     }
 
     [Theory]
