@@ -41,7 +41,7 @@ public static class Bikes
             Shapes.Ellipse(0.70f, 0.83f, 0.12f, 0.11f, 12),
             Shapes.Ellipse(0.86f, 0.80f, 0.05f, 0.045f, 12),
         ], smooth: true, capStart: false));
-        model.Add(livery.Accent, Shapes.Loft(
+        model.Add(livery.Paint, Shapes.Loft(
         [
             Shapes.Ellipse(-0.12f, 0.42f, 0.13f, 0.1f, 10),
             Shapes.Ellipse(0.08f, 0.40f, 0.19f, 0.15f, 10),
@@ -71,7 +71,13 @@ public static class Bikes
         ], smooth: true));
 
         // Screen, lights and mirrors.
-        model.Add(Screen, Shapes.Box(0, 1.05f, 0.60f, 0.26f, 0.012f, 0.26f).Transformed(AboutX(-52, new Vector3(0, 1.05f, 0.60f))));
+        model.Add(Screen, Shapes.Box(0, 1.0f, 0.56f, 0.25f, 0.012f, 0.3f).Transformed(AboutX(-40, new Vector3(0, 1.0f, 0.56f))));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            // Race-number panels on the fairing flanks.
+            model.Add(livery.Accent, Shapes.Ellipsoid(new Vector3(side * 0.186f, 0.76f, 0.32f), new Vector3(0.014f, 0.08f, 0.11f), 10, 5));
+        }
+
         foreach (var x in new[] { -0.055f, 0.055f })
         {
             model.Add(HeadLight, Shapes.Ellipsoid(new Vector3(x, 0.815f, 0.8f), new Vector3(0.05f, 0.026f, 0.06f), 8, 4).Transformed(AboutX(8, new Vector3(x, 0.815f, 0.8f))));
