@@ -10,8 +10,12 @@ public static class EngineLoop
 {
     public const double Seconds = 1.5;
 
-    /// <summary>Firings per second at pitch 1: a four-cylinder near 5300 rpm.</summary>
-    public const double FiringHz = 88.0;
+    /// <summary>
+    /// Firings per second at pitch 1: a four-cylinder at 4800 rpm. The ride plays the loop at a
+    /// pitch of 0.5 upwards (2400 rpm, a low burble) and the sound stays believable to about 2.5
+    /// (12000 rpm, near the red line).
+    /// </summary>
+    public const double FiringHz = 160.0;
 
     public static double[] Render(Rng rng)
     {
@@ -76,7 +80,7 @@ public static class EngineLoop
         var pulseLength = (int)(period * 3);
         for (var c = 0; c < firings; c++)
         {
-            var start = (c * period) + (rng.Bipolar() * period * 0.04);
+            var start = (c * period) + (rng.Bipolar() * period * 0.03);
             var level = cylinderLevel[c % 4] * (1.0 + (rng.Bipolar() * 0.12));
             var resonance = 290.0 * (1.0 + (rng.Bipolar() * 0.03));
             var first = (int)Math.Ceiling(start);
@@ -108,7 +112,7 @@ public static class EngineLoop
         Circular(noise, band.Bandpass);
         for (var i = 0; i < length; i++)
         {
-            signal[i] += noise[i] * (0.06 + (0.35 * firingEnvelope[i]));
+            signal[i] += noise[i] * (0.04 + (0.25 * firingEnvelope[i]));
         }
     }
 
