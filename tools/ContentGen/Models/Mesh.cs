@@ -103,8 +103,6 @@ public sealed class Mesh
 
     public Mesh Scaled(float x, float y, float z) => Transformed(Matrix4x4.CreateScale(x, y, z));
 
-    public Mesh MirroredX() => Transformed(Matrix4x4.CreateScale(-1, 1, 1));
-
     /// <summary>A faceted copy: every triangle gets its own vertices and its face normal.</summary>
     public Mesh Flattened()
     {
