@@ -123,13 +123,14 @@ public static class Structures
         {
             var z = side * 0.12f;
 
-            // A border tube, a zigzag like a road and a ring like a setting sun.
+            // A border tube, three speed chevrons and a ring like a setting sun.
             model.Add(blue, Shapes.Capsule(new Vector3(-2.2f, 4.3f, z), new Vector3(2.2f, 4.3f, z), 0.04f, 6), Shapes.Capsule(new Vector3(-2.2f, 6.5f, z), new Vector3(2.2f, 6.5f, z), 0.04f, 6));
             model.Add(blue, Shapes.Capsule(new Vector3(-2.2f, 4.3f, z), new Vector3(-2.2f, 6.5f, z), 0.04f, 6), Shapes.Capsule(new Vector3(2.2f, 4.3f, z), new Vector3(2.2f, 6.5f, z), 0.04f, 6));
-            Vector3[] zigzag = [new(-1.9f, 4.7f, z), new(-1.3f, 5.9f, z), new(-0.7f, 4.9f, z), new(-0.1f, 6.1f, z), new(0.4f, 4.8f, z)];
-            for (var i = 0; i + 1 < zigzag.Length; i++)
+            for (var k = 0; k < 3; k++)
             {
-                model.Add(Neon, Shapes.Capsule(zigzag[i], zigzag[i + 1], 0.05f, 6));
+                var x = -1.9f + (k * 0.7f);
+                var tip = new Vector3(x + 0.5f, 5.4f, z);
+                model.Add(Neon, Shapes.Capsule(new Vector3(x, 4.75f, z), tip, 0.05f, 6), Shapes.Capsule(tip, new Vector3(x, 6.05f, z), 0.05f, 6));
             }
 
             model.Add(Neon, Shapes.Torus(0.6f, 0.05f, 20, 5).Transformed(Shapes.RotateX(90) * Matrix4x4.CreateTranslation(1.35f, 5.4f, z)));
