@@ -55,6 +55,18 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every loaded assembly that references the runtime, so fixtures can name any component class.</summary>
     public static Assembly[] DefaultAssemblies()
     {
+        // Assemblies load lazily; a fixture that names a class before any code touched its assembly must still find it.
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Duskride.*.dll"))
+        {
+            try
+            {
+                Assembly.Load(AssemblyName.GetAssemblyName(file));
+            }
+            catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+            {
+                // Not a loadable assembly; nothing to register from it.
+            }
+        }
         var runtime = typeof(Engine).Assembly.GetName().Name;
         return AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && a.GetReferencedAssemblies().Any(r => r.Name == runtime))
