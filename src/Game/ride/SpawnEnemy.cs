@@ -25,6 +25,8 @@ public sealed class SpawnEnemy : Component
 
     private const float ShortestDelay = 0.5f;
 
+    private bool _saidNoTemplates;
+
     protected override void OnCreate() => Arm();
 
     protected override void OnStart() => Arm();
@@ -60,8 +62,9 @@ public sealed class SpawnEnemy : Component
         }
         if (enemyObject.Count == 0)
         {
-            Log.DiagnosticOnce($"{sceneObject.Path}#SpawnEnemy.enemyObject",
-                $"{sceneObject.Path} (SpawnEnemy): enemyObject holds no traffic template, so no traffic is spawned.");
+            if (!_saidNoTemplates)
+                Log.Diagnostic($"{sceneObject.Path} (SpawnEnemy): enemyObject holds no traffic template, so no traffic is spawned.");
+            _saidNoTemplates = true;
             return;
         }
         if (!SceneRefs.Require(spawnPoint, this, nameof(spawnPoint)))
