@@ -28,7 +28,7 @@ internal sealed class RideFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public StageMove StageMove => Host.Find<StageMove>()!;
+    public StageMove StageMove => Host.World.FindFirst<StageMove>(includeInactive: true)!;
     public CarController Car => Host.World.FindFirst<CarController>(includeInactive: true)!;
     public SpawnEnemy Spawner => Host.World.FindFirst<SpawnEnemy>(includeInactive: true)!;
     public CollideDestroy Counter => Host.Find<CollideDestroy>()!;
