@@ -31,7 +31,11 @@ public sealed class CollideDestroy : Component
             var speed = stageMove.speedPlayer;
             playerScore += speed < mid ? bonus + 1 : (int)speed + bonus + 10;
         }
-        if (SceneRefs.Require(scoreText, this, nameof(scoreText)) && scoreText.GetComponent<Text>() is { } text)
-            text.text = Format.Int(playerScore);
+        if (SceneRefs.Require(scoreText, this, nameof(scoreText)))
+        {
+            var text = scoreText.GetComponent<Text>();
+            if (SceneRefs.Require(text, this, "scoreText (a Text on that object)"))
+                text.text = Format.Int(playerScore);
+        }
     }
 }
