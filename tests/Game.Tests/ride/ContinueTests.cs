@@ -40,7 +40,7 @@ public sealed class ContinueTests
 
         Assert.True(Frozen(ride));
         Assert.Empty(ride.Cars);
-        Assert.False(ride.GameOver.ActiveSelf);
+        Assert.False(ride.DieCanvas.ActiveSelf);
         Assert.DoesNotContain(Die, ride.Host.LogLines);
         Assert.Equal(RideFixture.Scene, ride.Host.Engine.Scenes.activeSceneName);
         Assert.Equal(timer, ride.Car.timerCrash);
@@ -51,12 +51,13 @@ public sealed class ContinueTests
     {
         using var ride = Crashed();
         ride.StepUntil(() => ride.Host.LogLines.Contains(Die));
-        Assert.True(ride.GameOver.ActiveSelf);
+        Assert.True(ride.DieCanvas.ActiveSelf);
 
-        Click(ride, "DieCanvas/GameOver/VideoButton");
+        Click(ride, "DieCanvas/Offer/VideoButton");
         ride.Host.StepSeconds(2f);
 
         Assert.True(Frozen(ride));
+        Assert.False(ride.DieCanvas.ActiveSelf);
         Assert.Equal(RideFixture.Scene, ride.Host.Engine.Scenes.activeSceneName);
     }
 
@@ -103,7 +104,7 @@ public sealed class ContinueTests
     {
         using var ride = Crashed();
         ride.StepUntil(() => ride.Host.LogLines.Contains(Die));
-        Click(ride, "DieCanvas/GameOver/VideoButton");
+        Click(ride, "DieCanvas/Offer/VideoButton");
         ride.Host.Step();
 
         ride.Continue.DoContinue();
@@ -138,7 +139,7 @@ public sealed class ContinueTests
     public void Without_a_live_game_over_panel_the_video_offer_does_nothing_at_all()
     {
         using var ride = Crashed();
-        ride.Host.World.Destroy(ride.GameOver);
+        ride.Host.World.Destroy(ride.DieCanvas);
         var car = ride.PlaceCar(2, 30);
         ride.Host.Step();
 
@@ -151,8 +152,8 @@ public sealed class ContinueTests
     }
 
     [Theory]
-    [InlineData("DieCanvas/GameOver/GiveUpButton", false)]
-    [InlineData("DieCanvas/GameOver/GiveUpButton", true)]
+    [InlineData("DieCanvas/Offer/GiveUpButton", false)]
+    [InlineData("DieCanvas/Offer/GiveUpButton", true)]
     [InlineData("UIManager", false)]
     public void Giving_up_loads_the_named_scene_with_or_without_an_advertising_manager(string via, bool deadManager)
     {
@@ -165,7 +166,7 @@ public sealed class ContinueTests
             ride.Host.World.Destroy(ads.sceneObject);
             ride.Host.Step();
         }
-        ride.StepUntil(() => ride.GameOver.ActiveSelf);
+        ride.StepUntil(() => ride.DieCanvas.ActiveSelf);
 
         if (via == "UIManager")
             UIManager.instance!.NotContinue();

@@ -199,7 +199,7 @@ public sealed class HitTests
         Assert.False(late.GetComponent<EnemyMove>()!.enemyCrash);
         ride.StepUntil(() => ride.Host.LogLines.Contains("================ DIE ================"));
         var endedAt = ride.Host.Engine.Time.Time;
-        var panelShown = ride.DieCanvas.ActiveSelf && ride.GameOver.ActiveSelf;
+        var panelShown = ride.DieCanvas.ActiveSelf;
         var spawnerOnThatFrame = ride.Obj("Spawner").ActiveSelf;
         ride.Host.Step();
         var spawnerAfter = ride.Obj("Spawner").ActiveSelf;

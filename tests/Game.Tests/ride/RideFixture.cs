@@ -44,7 +44,6 @@ internal sealed class RideFixture : IDisposable
     public SceneObject Camera => Obj("CameraRig/MainCamera");
     public SceneObject Needle => Obj("HUD/Speedometer/Needle");
     public SceneObject DieCanvas => Obj("DieCanvas");
-    public SceneObject GameOver => Obj("DieCanvas/GameOver");
     public SceneObject RewardPanel => Obj("RewardCanvas/RewardPanel");
     public Image HealthBar => Obj("HUD/HealthBar").GetComponent<Image>()!;
     public Text Score => Obj("HUD/Score").GetComponent<Text>()!;

@@ -13,7 +13,6 @@ public sealed class RideSceneTests
         Assert.Equal(0f, ride.Host.Engine.Time.TimeScale);
         Assert.True(ride.Obj("HUD/Countdown").ActiveSelf);
         Assert.False(ride.DieCanvas.ActiveSelf);
-        Assert.False(ride.GameOver.ActiveSelf);
         ride.Host.Step();
         Assert.Equal(["============ START ============"], ride.Host.LogLines);
     }
@@ -29,9 +28,9 @@ public sealed class RideSceneTests
         ride.StepUntil(() => ride.Car.crash, limit: 60 * 60);
         var scoredBeforeTheCrash = ride.Counter.playerScore;
         var scoreShown = ride.Score.text;
-        ride.StepUntil(() => ride.GameOver.ActiveSelf);
+        ride.StepUntil(() => ride.DieCanvas.ActiveSelf);
 
-        Button("DieCanvas/GameOver/VideoButton").Click();
+        Button("DieCanvas/Offer/VideoButton").Click();
         ride.Host.StepSeconds(2f);
         var frozen = !ride.Vehicle.ActiveSelf && ride.Cars.Count == 0 && ride.Host.Engine.Scenes.activeSceneName == RideFixture.Scene;
         ride.RewardPanel.SetActive(true);
@@ -41,8 +40,8 @@ public sealed class RideSceneTests
         var ridingAgain = ride.Vehicle.ActiveSelf && !ride.DieCanvas.ActiveSelf && !ride.RewardPanel.ActiveSelf && ride.Car.playerHealth == 3;
 
         ride.StepUntil(() => ride.Car.crash, limit: 60 * 60);
-        ride.StepUntil(() => ride.GameOver.ActiveSelf);
-        Button("DieCanvas/GameOver/GiveUpButton").Click();
+        ride.StepUntil(() => ride.DieCanvas.ActiveSelf);
+        Button("DieCanvas/Offer/GiveUpButton").Click();
         ride.Host.Step();
 
         Assert.True(scoredBeforeTheCrash > 0);
