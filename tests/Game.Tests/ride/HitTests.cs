@@ -279,4 +279,21 @@ public sealed class HitTests
         Assert.Equal(2, ride.Car.playerHealth);
         Assert.Empty(ride.Host.Diagnostics);
     }
+
+    [Fact]
+    public void LoadingAsync_loads_a_scene_by_build_index_in_the_background_and_waits_for_it_a_frame_at_a_time()
+    {
+        using var ride = Riding();
+        var car = ride.Car;
+
+        car.StartRoutine(car.LoadingAsync(2), nameof(CarController.LoadingAsync));
+        var load = car.async;
+        ride.Host.Step();
+        var doneAtOnce = load!.isDone;
+        ride.StepUntil(() => ride.Host.Engine.Scenes.activeSceneName == "MenuFixture");
+
+        Assert.False(doneAtOnce);
+        Assert.True(load.isDone);
+        Assert.Equal(2, load.buildIndex);
+    }
 }
