@@ -51,7 +51,7 @@ public sealed class SpawnEnemy : Component
             handyCap = true;
             timer = 2f * delayTime;
         }
-        // Exact on purpose: a car comes only on the frame after the countdown was reloaded with delayTime.
+        // Exact on purpose: the timer equals delayTime on the frame after a reload (or when a countdown lands on it exactly).
         if (timer != delayTime)
         {
             if (timer > 0f)
