@@ -234,8 +234,11 @@ public sealed class ContentLibrary
                 enabled = _values.Read<bool>(p.Value, new ReadContext(file, path, $"{typeName}.enabled", null));
                 continue;
             }
-            if (ValueReader.Member(type, p.Name) is null)
+            var member = ValueReader.Member(type, p.Name);
+            if (member is null)
                 throw new ContentException(file, path, $"{typeName}.{p.Name}", $"{typeName} has no public field '{p.Name}'");
+            if (member.IsDefined(typeof(NotASettingAttribute), inherit: false))
+                throw new ContentException(file, path, $"{typeName}.{p.Name}", $"{typeName}.{p.Name} is set by the game while it runs, not by scene data");
             fields.Add(new(p.Name, p.Value.Clone()));
         }
         var node = new ComponentNode { Type = type, Enabled = enabled, Fields = fields, ScopeFile = scopeFile, File = file };

@@ -16,6 +16,11 @@ public sealed class Engine
     private readonly List<IPlatformTicker> _tickers = [];
     private double _physicsAccumulator;
     private long _allocAtStart;
+    private readonly Func<Vec2, bool> _pointerOverControl;
+
+    // This frame's overlay state for the pointer test; kept in fields so a frame allocates no closure.
+    private bool _overlayTook;
+    private bool _overlayModal;
 
     public Engine(EngineOptions options)
     {
@@ -32,6 +37,7 @@ public sealed class Engine
         Types = new ComponentTypes(options.ComponentAssemblies);
         Content = new ContentLibrary(this, options.ContentRoot, Types);
         Device = options.Device ?? new HeadlessDevice();
+        _pointerOverControl = p => _overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, _overlayModal);
     }
 
     public EngineOptions Options { get; }
@@ -129,8 +135,9 @@ public sealed class Engine
         }
         Ui.Layout(raw.screenWidth, raw.screenHeight);
         var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
-        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
-            p => overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, modal));
+        _overlayTook = overlayTook;
+        _overlayModal = modal;
+        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput, _pointerOverControl);
         Ui.HandleInput(raw, overlayTook);
         if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
             World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();

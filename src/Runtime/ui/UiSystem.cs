@@ -124,6 +124,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Routes this frame's pointer and keys. <paramref name="blocked"/> means an overlay has them.</summary>
+    // The lambdas below capture copies made in their branch, never the parameter, so an idle frame allocates nothing.
     internal void HandleInput(RawInput raw, bool blocked)
     {
         var down = raw.pointerDown && !blocked;
@@ -150,7 +151,9 @@ public sealed class UiSystem
                 hover.Pressed = true;
                 if (hover is not InputField)
                     Focus(null);
-                _engine.CallUi(hover, () => hover.Press(this, raw.pointer));
+                var at = raw.pointer;
+                var target = hover;
+                _engine.CallUi(target, () => target.Press(this, at));
             }
             else
             {
@@ -160,15 +163,17 @@ public sealed class UiSystem
         else if (down && _pressed is not null && Component.Alive(_pressed))
         {
             var p = _pressed;
-            _engine.CallUi(p, () => p.Drag(this, raw.pointer));
+            var at = raw.pointer;
+            _engine.CallUi(p, () => p.Drag(this, at));
         }
         if (releasedNow && _pressed is not null)
         {
             var p = _pressed;
             _pressed = null;
             p.Pressed = false;
+            var at = raw.pointer;
             if (Component.Alive(p) && p.isActiveAndEnabled)
-                _engine.CallUi(p, () => p.Release(this, raw.pointer, p.ScreenRect.Contains(raw.pointer)));
+                _engine.CallUi(p, () => p.Release(this, at, p.ScreenRect.Contains(at)));
         }
 
         if (blocked)
@@ -178,7 +183,11 @@ public sealed class UiSystem
         if (_focused is InputField field)
         {
             if (raw.typed.Length > 0 || raw.backspaces > 0 || raw.pasted is not null)
-                _engine.CallUi(field, () => field.Type(raw, _engine));
+            {
+                var typing = raw;
+                var target = field;
+                _engine.CallUi(target, () => target.Type(typing, _engine));
+            }
             if (raw.enterPressed)
                 Focus(null);
             return;
