@@ -152,19 +152,28 @@ public sealed class ContinueTests
     }
 
     [Theory]
-    [InlineData("DieCanvas/Offer/GiveUpButton", false)]
-    [InlineData("DieCanvas/Offer/GiveUpButton", true)]
-    [InlineData("UIManager", false)]
-    public void Giving_up_loads_the_named_scene_with_or_without_an_advertising_manager(string via, bool deadManager)
+    [InlineData("DieCanvas/Offer/GiveUpButton", "none")]
+    [InlineData("DieCanvas/Offer/GiveUpButton", "dead")]
+    [InlineData("DieCanvas/Offer/GiveUpButton", "live")]
+    [InlineData("UIManager", "none")]
+    public void Giving_up_loads_the_named_scene_and_shows_the_interstitial_of_a_live_manager(string via, string manager)
     {
         using var ride = Crashed();
-        if (deadManager)
+        var network = new Duskride.Game.Tests.Services.FakeAdNetwork();
+        if (manager != "none")
         {
+            ride.Host.Engine.Services.Set<IAdNetwork>(network);
             var ads = new AdManagement();
             ride.Host.Add("Ads", ads);
-            AdManagement.instance = ads;
-            ride.Host.World.Destroy(ads.sceneObject);
             ride.Host.Step();
+            network.Last("interstitial").Load();
+            if (manager == "dead")
+            {
+                ride.Host.World.Destroy(ads.sceneObject);
+                ride.Host.Step();
+            }
+            // The test's build settings carry no ad ids; that notice is not what this test is about.
+            ride.Host.Diagnostics.Clear();
         }
         ride.StepUntil(() => ride.DieCanvas.ActiveSelf);
 
@@ -176,6 +185,7 @@ public sealed class ContinueTests
 
         Assert.Equal("MenuFixture", ride.Host.Engine.Scenes.activeSceneName);
         Assert.Empty(ride.Host.Diagnostics);
+        Assert.Equal(manager == "live" ? 1 : 0, network.Ads.Where(a => a.Kind == "interstitial").Sum(a => a.Shows));
     }
 
     [Fact]
