@@ -35,14 +35,30 @@ public static class FolderLister
         }
         try
         {
+            var link = new FileInfo(full);
+            if (link.LinkTarget is not null)
+            {
+                // Open a linked folder at its real place, so a link that leads back up never grows the path.
+                FileSystemInfo? target;
+                try
+                {
+                    target = link.ResolveLinkTarget(returnFinalTarget: true);
+                }
+                catch (IOException)
+                {
+                    return Failed(full, "the link leads round in a loop");
+                }
+                if (target is not null && Directory.Exists(target.FullName))
+                    return List(new DirectoryInfo(target.FullName), cancellation, maxEntries);
+                if (target is not null && File.Exists(target.FullName))
+                    return new FolderListing { Path = full, IsFile = true };
+                return Failed(full, "the link leads nowhere");
+            }
             if (File.Exists(full))
                 return new FolderListing { Path = full, IsFile = true };
             var dir = new DirectoryInfo(full);
             if (!dir.Exists)
-                return Failed(full, new FileInfo(full).LinkTarget is not null ? "the link leads nowhere" : "this folder does not exist");
-            // Open a linked folder at its real place, so a link that leads back up never grows the path.
-            if (dir.LinkTarget is not null && dir.ResolveLinkTarget(returnFinalTarget: true) is { } target)
-                dir = new DirectoryInfo(target.FullName);
+                return Failed(full, "this folder does not exist");
             return List(dir, cancellation, maxEntries);
         }
         catch (OperationCanceledException)
@@ -56,10 +72,6 @@ public static class FolderLister
         catch (DirectoryNotFoundException)
         {
             return Failed(full, "this folder does not exist");
-        }
-        catch (IOException e) when (e.Message.Contains("symbolic links", StringComparison.OrdinalIgnoreCase))
-        {
-            return Failed(full, "the link leads round in a loop");
         }
         catch (IOException)
         {
