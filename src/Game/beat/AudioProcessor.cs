@@ -47,6 +47,14 @@ public sealed class AudioProcessor : Component
 
     private const int Bands = 12;
 
+    private string? _line;
+    private int _lineLag;
+    private float[] _penalty = [];
+    private int _penaltyLag = -1;
+    private int[] _bandLow = [];
+    private int[] _bandHigh = [];
+    private (int Rate, int Size) _boundsFor;
+
     protected override void OnStart()
     {
         if (bufferSize < 1)
@@ -70,7 +78,10 @@ public sealed class AudioProcessor : Component
             audioPlay!.PlayDelayed(timeDelay);
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Analyse();
+
+    /// <summary>One analysis step: a rendered frame's worth of the song.</summary>
+    internal void Analyse()
     {
         if (auco is null)
             return;
@@ -113,10 +124,13 @@ public sealed class AudioProcessor : Component
         // 7. Score: this onset plus the best score about one tempo period back, less a penalty for straying from it.
         var smax = -999999f;
         var end = Math.Min(colmax, 2 * tempopd);
+        var penalty = Penalties(tempopd);
         for (var i = tempopd / 2; i < end; i++)
         {
-            var ln = Math.Log((float)i / tempopd);
-            var score = onset + scorefun[(now - i + colmax) % colmax] - alph * (float)(ln * ln);
+            var back = now - i;
+            if (back < 0)
+                back += colmax;
+            var score = onset + scorefun[back] - penalty[i];
             smax = MathF.Max(smax, score);
         }
         scorefun[now] = smax;
@@ -157,9 +171,33 @@ public sealed class AudioProcessor : Component
         if (now == colmax)
             now = 0;
 
-        // 12. The tempo estimate; lag 0 gives positive infinity.
-        var bpm = MathF.Round(60f / (framePeriod * tempopd), MidpointRounding.ToEven);
-        Log.Info(Format.Double(bpm) + " bpm");
+        // 12. The tempo estimate; lag 0 gives positive infinity. The text is made again only when the lag changes.
+        if (tempopd != _lineLag || _line is null)
+        {
+            var bpm = MathF.Round(60f / (framePeriod * tempopd), MidpointRounding.ToEven);
+            _line = Format.Double(bpm) + " bpm";
+            _lineLag = tempopd;
+        }
+        Log.Info(_line);
+    }
+
+    /// <summary>
+    /// alph × ln(i ÷ tempopd)² for every i of the score range; the lag changes seldom, so the logarithms are
+    /// worked out again only when it does.
+    /// </summary>
+    private float[] Penalties(int tempopd)
+    {
+        if (tempopd == _penaltyLag && _penalty.Length > 0)
+            return _penalty;
+        if (_penalty.Length < colmax)
+            _penalty = new float[colmax];
+        for (var i = tempopd / 2; i < Math.Min(colmax, 2 * tempopd); i++)
+        {
+            var ln = Math.Log((float)i / tempopd);
+            _penalty[i] = alph * (float)(ln * ln);
+        }
+        _penaltyLag = tempopd;
+        return _penalty;
     }
 
     private AudioClip? AnalysedClip()
@@ -213,18 +251,31 @@ public sealed class AudioProcessor : Component
     /// </summary>
     public void computeAverages(float[] data)
     {
+        if (_bandLow.Length != Bands || _boundsFor != (samplingRate, bufferSize))
+            BandBounds();
+        for (var i = 0; i < Bands; i++)
+        {
+            var avg = 0f;
+            for (var j = _bandLow[i]; j <= _bandHigh[i]; j++)
+                avg += MathF.Abs(data[j]);
+            averages[i] = avg / bufferSize;
+        }
+    }
+
+    /// <summary>The index range of each band; they depend only on the sample rate and the buffer size.</summary>
+    private void BandBounds()
+    {
+        _bandLow = new int[Bands];
+        _bandHigh = new int[Bands];
         var nyquist = samplingRate / 2;
         for (var i = 0; i < Bands; i++)
         {
             var lowFreq = i == 0 ? 0 : (int)(nyquist / MathF.Pow(2f, Bands - i));
             var hiFreq = (int)(nyquist / MathF.Pow(2f, Bands - 1 - i));
-            var lowBound = freqToIndex(lowFreq);
-            var hiBound = freqToIndex(hiFreq);
-            var avg = 0f;
-            for (var j = lowBound; j <= hiBound; j++)
-                avg += MathF.Abs(data[j]);
-            averages[i] = avg / bufferSize;
+            _bandLow[i] = freqToIndex(lowFreq);
+            _bandHigh[i] = freqToIndex(hiFreq);
         }
+        _boundsFor = (samplingRate, bufferSize);
     }
 
     public void initArrays()

@@ -41,7 +41,10 @@ public sealed class Autoco
         delays[indx] = val;
         for (var i = 0; i < del_length; i++)
         {
-            var d = (indx - i + del_length) % del_length;
+            // (indx - i + del_length) mod del_length, without a division per lag.
+            var d = indx - i;
+            if (d < 0)
+                d += del_length;
             outputs[i] += (1f - decay) * (delays[indx] * delays[d] - outputs[i]);
         }
         indx++;

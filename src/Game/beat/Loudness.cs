@@ -45,7 +45,12 @@ public sealed class Loudness : Component
             return;
         // What lies beyond the step is dropped: one measurement per step at most, never a catch-up.
         currentUpdateTime = 0f;
+        Measure();
+    }
 
+    /// <summary>Reads the window at the play position and spawns a note when its loudness lies in the band.</summary>
+    internal void Measure()
+    {
         var clip = Alive(audioSource) ? audioSource!.clip : null;
         if (clip is null || clip.IsDestroyed || clip.samples == 0 || clipSampleData.Length == 0)
         {
