@@ -18,9 +18,7 @@ public class AudioProcessorBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(frameTime: 1024f / 44100f);
-        _host.Engine.Log.Captured = null;
-        _host.Engine.Log.CapturedDiagnostics = null;
+        _host = BenchSongs.QuietHost(1024f / 44100f);
         _source = new AudioPlayer { clip = BenchSongs.Beats(44100, 30, periodFrames: 20) };
         _host.Add("Analysed", _source);
         _processor = new AudioProcessor { audioSource = _source };

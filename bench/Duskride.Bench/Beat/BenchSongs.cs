@@ -5,6 +5,15 @@ namespace Duskride.Bench.Beat;
 /// <summary>Songs made in code for the beat-mode benchmarks.</summary>
 public static class BenchSongs
 {
+    /// <summary>A headless host that keeps no log lines, so a long run measures the game and not the capture list.</summary>
+    public static HeadlessHost QuietHost(float frameTime = 1f / 60f)
+    {
+        var host = new HeadlessHost(frameTime: frameTime);
+        host.Engine.Log.Captured = null;
+        host.Engine.Log.CapturedDiagnostics = null;
+        return host;
+    }
+
     /// <summary>A mono click track over soft noise: a burst every <paramref name="periodFrames"/> windows of 1024 samples.</summary>
     public static AudioClip Beats(int rate, int seconds, int periodFrames)
     {

@@ -25,8 +25,7 @@ public class ImportFrameBench
         _song = Path.Combine(Path.GetTempPath(), "duskride-bench-3min.wav");
         if (!File.Exists(_song))
             BenchSongs.WriteWav(_song, 44100, 180);
-        _host = new HeadlessHost();
-        _host.Engine.Log.Captured = null;
+        _host = BenchSongs.QuietHost();
         _importer = new AudioFileImporter();
         _player = new AudioPlayer();
         _host.Add("Importer", _importer);

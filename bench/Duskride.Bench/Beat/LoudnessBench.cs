@@ -17,8 +17,7 @@ public class LoudnessBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
-        _host.Engine.Log.Captured = null;
+        _host = BenchSongs.QuietHost();
         _player = new AudioPlayer { clip = BenchSongs.Beats(44100, 30, periodFrames: 20) };
         _host.Add("Song", _player);
         // A band the song never reaches, so the measurement is timed without the spawn.
