@@ -5,6 +5,9 @@ namespace Duskride.Game.Beat;
 /// <summary>
 /// The beat mode's rider: it stands in one of three lanes and steps between them on touches of the left or
 /// right half of the screen, or follows the tilt. Notes it touches score, enemy notes cost health.
+/// Scene data: the three markers share the rider's y and z (a step starts only from exactly on a marker), and
+/// the lane spacing must not be a whole number of steps (speedTouch × 0.1): a step that lands exactly on the
+/// middle marker by its own increments is still latched there, and the next frame carries it on to the far lane.
 /// </summary>
 public sealed class CarBeatController : Component
 {
