@@ -228,6 +228,26 @@ public sealed class AudioFileImporterTests
         }
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_wav_file_the_player_may_not_read_is_refused_with_a_reason()
+    {
+        var dir = Directory.CreateTempSubdirectory("duskride-wav-").FullName;
+        try
+        {
+            File.SetUnixFileMode(dir, (UnixFileMode)0b111_101_101);
+            var wav = Path.Combine(dir, "private.wav");
+            File.WriteAllBytes(wav, Wav(1, 8000, [1, 2]));
+            File.SetUnixFileMode(wav, UnixFileMode.None);
+            var result = Tests.FileBrowser.OddFolders.AsOrdinaryUser(() => SongFileDecoding.Decode(null, wav, CancellationToken.None));
+            Assert.Equal("cannot read the file: permission denied", result.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     public static TheoryData<string, SongDecodeResult, string> DecoderResults => new()
     {
         { "a decoder that throws", default, "the file could not be read" },
