@@ -36,7 +36,20 @@ internal static class SongFileDecoding
             return Fail("the file holds no sound");
         if (clip.length > MaxSeconds)
             return Fail("longer than 30 minutes");
+        // A float WAV can carry NaN or infinity; one such sample would poison the beat detector and the mix for good.
+        if (!AllFinite(clip.Data))
+            return Fail("the file is damaged");
         return result;
+    }
+
+    private static bool AllFinite(ReadOnlySpan<float> samples)
+    {
+        foreach (var v in samples)
+        {
+            if (!float.IsFinite(v))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Without a platform decoder only plain WAV files can be read.</summary>

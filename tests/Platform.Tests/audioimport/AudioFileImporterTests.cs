@@ -254,6 +254,7 @@ public sealed class AudioFileImporterTests
         { "a clip of no samples", new SongDecodeResult(new AudioClip("x", [], 1, 100), null), "the file holds no sound" },
         { "a clip over 30 minutes", new SongDecodeResult(new AudioClip("x", new float[1801], 1, 1), null), "longer than 30 minutes" },
         { "neither clip nor reason", new SongDecodeResult(null, null), "the file could not be read" },
+        { "a sample that is not a number", new SongDecodeResult(new AudioClip("x", [0.5f, float.NaN, 0f], 1, 100), null), "the file is damaged" },
     };
 
     [Theory]
