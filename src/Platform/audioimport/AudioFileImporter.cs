@@ -45,6 +45,9 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
         _running = Task.Run(() => SongFileDecoding.Decode(decoder, file, token), CancellationToken.None);
     }
 
+    // Starting the worker pool costs a few milliseconds once; paid at scene start, the first pick's frame stays short.
+    protected override void OnStart() => _ = Task.Run(static () => { });
+
     protected override void OnFrame()
     {
         if (_running is not { IsCompleted: true } finished)
