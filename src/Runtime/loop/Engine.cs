@@ -273,6 +273,18 @@ public sealed class Engine
         }
     }
 
+    internal void CallListener<T>(Component source, Action<T> listener, T value)
+    {
+        try
+        {
+            listener(value);
+        }
+        catch (Exception e)
+        {
+            Report(source, "listener", e);
+        }
+    }
+
     private void Report(Component c, string callback, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner })
