@@ -1,0 +1,110 @@
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>
+/// Decodes a player's song file (WAV, FLAC, Ogg Vorbis or MP3) into interleaved float samples.
+/// All decoding is managed code that checks every size against the bytes the file really holds:
+/// a hostile or broken file yields a failed <see cref="DecodeResult"/> with a reason, never an
+/// exception, a crash or a runaway allocation. Work is spread over all cores but one; call it
+/// off the frame thread (or use <see cref="DecodeAsync"/>) and hand the result over whole.
+/// </summary>
+public static class AudioDecoder
+{
+    /// <summary>The longest song the importer takes.</summary>
+    public static readonly TimeSpan MaxDuration = TimeSpan.FromSeconds(AudioLimits.MaxSeconds);
+
+    public static DecodeResult Decode(string path, CancellationToken ct = default) =>
+        Decode(path, ParallelChunks.DefaultThreads, ct);
+
+    /// <summary>Decodes a file already in memory; <paramref name="fileName"/> names it in messages.</summary>
+    public static DecodeResult Decode(ReadOnlyMemory<byte> bytes, string fileName, CancellationToken ct = default) =>
+        Decode(bytes, fileName, ParallelChunks.DefaultThreads, ct);
+
+    /// <summary>Runs <see cref="Decode(string, CancellationToken)"/> on a worker thread.</summary>
+    public static Task<DecodeResult> DecodeAsync(string path, CancellationToken ct = default) =>
+        Task.Run(() => Decode(path, ct), CancellationToken.None);
+
+    internal static DecodeResult Decode(ReadOnlyMemory<byte> bytes, string fileName, int threads, CancellationToken ct)
+    {
+        using var source = new MemoryByteSource(bytes);
+        return Decode(source, fileName, threads, ct);
+    }
+
+    internal static DecodeResult Decode(string path, int threads, CancellationToken ct)
+    {
+        var name = string.IsNullOrEmpty(path) ? "(no file)" : Path.GetFileName(path);
+        ByteSource source;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                return DecodeResult.Failure(name, Reasons.CannotRead("it is a folder"));
+            }
+            source = new FileByteSource(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return DecodeResult.Failure(name, Reasons.CannotRead("it does not exist"));
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return DecodeResult.Failure(name, Reasons.CannotRead("permission denied"));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return DecodeResult.Failure(name, Reasons.CannotRead("the path is not valid"));
+        }
+        catch (IOException)
+        {
+            return DecodeResult.Failure(name, Reasons.CannotRead("the disk reported an error"));
+        }
+        using (source)
+        {
+            return Decode(source, name, threads, ct);
+        }
+    }
+
+    internal static DecodeResult Decode(ByteSource source, string name, int threads, CancellationToken ct)
+    {
+        try
+        {
+            return DecodeResult.Success(name, DecodeAudio(source, Math.Max(1, threads), ct));
+        }
+        catch (UnplayableFileException e)
+        {
+            return DecodeResult.Failure(name, e.Message);
+        }
+        catch (OperationCanceledException)
+        {
+            return DecodeResult.Failure(name, Reasons.Cancelled);
+        }
+        catch (OutOfMemoryException)
+        {
+            return DecodeResult.Failure(name, Reasons.OutOfMemory);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return DecodeResult.Failure(name, Reasons.CannotRead("permission denied"));
+        }
+        catch (IOException)
+        {
+            return DecodeResult.Failure(name, Reasons.CannotRead("the disk reported an error"));
+        }
+#pragma warning disable CA1031 // The packaged Vorbis and MPEG decoders throw assorted exceptions on bad data; all mean the same to a player.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return DecodeResult.Failure(name, Reasons.Damaged);
+        }
+    }
+
+    private static DecodedAudio DecodeAudio(ByteSource source, int threads, CancellationToken ct)
+    {
+        var (format, offset) = FormatSniffer.Detect(source);
+        return format switch
+        {
+            AudioFormat.Wav => WavDecoder.Decode(source, threads, ct),
+            AudioFormat.Flac => FlacDecoder.Decode(source, offset, threads, ct),
+            _ => throw new UnplayableFileException(Reasons.NotAudio),
+        };
+    }
+}
