@@ -104,7 +104,8 @@ public static class AudioDecoder
         {
             AudioFormat.Wav => WavDecoder.Decode(source, threads, ct),
             AudioFormat.Flac => FlacDecoder.Decode(source, offset, threads, ct),
-            _ => throw new UnplayableFileException(Reasons.NotAudio),
+            AudioFormat.Ogg => VorbisDecoder.Decode(source, threads, ct),
+            _ => MpegDecoder.Decode(source, offset, threads, ct),
         };
     }
 }

@@ -3,12 +3,13 @@ using System.Runtime.ExceptionServices;
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
-/// Runs the independent chunks of one decode on worker threads. One core is left to the frame
-/// loop, so a song being imported never starves the game's own frame.
+/// Runs the independent chunks of one decode on worker threads. Half the cores (at most eight)
+/// take part: the rest stay free for the frame loop, the audio device and the garbage collector,
+/// so a song being imported does not make the game's own frames late.
 /// </summary>
 internal static class ParallelChunks
 {
-    public static int DefaultThreads => Math.Max(1, Environment.ProcessorCount - 1);
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>How many chunks to cut a job into: a few per thread so that slow chunks even out.</summary>
     public static int ChunkCount(long work, long minWorkPerChunk, int threads)
