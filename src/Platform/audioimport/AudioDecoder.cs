@@ -13,23 +13,23 @@ public static class AudioDecoder
     public static readonly TimeSpan MaxDuration = TimeSpan.FromSeconds(AudioLimits.MaxSeconds);
 
     public static DecodeResult Decode(string path, CancellationToken ct = default) =>
-        Decode(path, ParallelChunks.DefaultThreads, ct);
+        Decode(path, DecodeSettings.Default, ct);
 
     /// <summary>Decodes a file already in memory; <paramref name="fileName"/> names it in messages.</summary>
     public static DecodeResult Decode(ReadOnlyMemory<byte> bytes, string fileName, CancellationToken ct = default) =>
-        Decode(bytes, fileName, ParallelChunks.DefaultThreads, ct);
+        Decode(bytes, fileName, DecodeSettings.Default, ct);
 
     /// <summary>Runs <see cref="Decode(string, CancellationToken)"/> on a worker thread.</summary>
     public static Task<DecodeResult> DecodeAsync(string path, CancellationToken ct = default) =>
         Task.Run(() => Decode(path, ct), CancellationToken.None);
 
-    internal static DecodeResult Decode(ReadOnlyMemory<byte> bytes, string fileName, int threads, CancellationToken ct)
+    internal static DecodeResult Decode(ReadOnlyMemory<byte> bytes, string fileName, DecodeSettings settings, CancellationToken ct)
     {
         using var source = new MemoryByteSource(bytes);
-        return Decode(source, fileName, threads, ct);
+        return Decode(source, fileName, settings, ct);
     }
 
-    internal static DecodeResult Decode(string path, int threads, CancellationToken ct)
+    internal static DecodeResult Decode(string path, DecodeSettings settings, CancellationToken ct)
     {
         var name = string.IsNullOrEmpty(path) ? "(no file)" : Path.GetFileName(path);
         ByteSource source;
@@ -59,15 +59,15 @@ public static class AudioDecoder
         }
         using (source)
         {
-            return Decode(source, name, threads, ct);
+            return Decode(source, name, settings, ct);
         }
     }
 
-    internal static DecodeResult Decode(ByteSource source, string name, int threads, CancellationToken ct)
+    internal static DecodeResult Decode(ByteSource source, string name, DecodeSettings settings, CancellationToken ct)
     {
         try
         {
-            return DecodeResult.Success(name, DecodeAudio(source, Math.Max(1, threads), ct));
+            return DecodeResult.Success(name, DecodeAudio(source, settings with { Threads = Math.Max(1, settings.Threads) }, ct));
         }
         catch (UnplayableFileException e)
         {
@@ -97,15 +97,15 @@ public static class AudioDecoder
         }
     }
 
-    private static DecodedAudio DecodeAudio(ByteSource source, int threads, CancellationToken ct)
+    private static DecodedAudio DecodeAudio(ByteSource source, DecodeSettings settings, CancellationToken ct)
     {
         var (format, offset) = FormatSniffer.Detect(source);
         return format switch
         {
-            AudioFormat.Wav => WavDecoder.Decode(source, threads, ct),
-            AudioFormat.Flac => FlacDecoder.Decode(source, offset, threads, ct),
-            AudioFormat.Ogg => VorbisDecoder.Decode(source, threads, ct),
-            _ => MpegDecoder.Decode(source, offset, threads, ct),
+            AudioFormat.Wav => WavDecoder.Decode(source, settings, ct),
+            AudioFormat.Flac => FlacDecoder.Decode(source, offset, settings, ct),
+            AudioFormat.Ogg => VorbisDecoder.Decode(source, settings, ct),
+            _ => MpegDecoder.Decode(source, offset, settings, ct),
         };
     }
 }

@@ -14,8 +14,9 @@ internal static class FlacDecoder
     private const int MinGroupBytes = 1 << 16;
     private const int MaxMetadataBlocks = 10_000;
 
-    public static DecodedAudio Decode(ByteSource source, long start, int threads, CancellationToken ct)
+    public static DecodedAudio Decode(ByteSource source, long start, DecodeSettings settings, CancellationToken ct)
     {
+        var threads = settings.Threads;
         var (info, audioStart) = ReadMetadata(source, start);
         AudioLimits.CheckFormat(info.Channels, info.SampleRate);
         if (info.BitsPerSample is < 4 or > 24)
@@ -31,7 +32,7 @@ internal static class FlacDecoder
             throw new UnplayableFileException(Reasons.CutShort);
         }
         var total = AudioLimits.CheckLength(totalFrames, info.Channels, info.SampleRate);
-        var groups = Group(chain, threads);
+        var groups = Group(chain, threads, settings.ChunkBytesOr(MinGroupBytes));
 
         // Every frame but the last ends where the next begins, and its CRC-16 over that span must
         // hold before a buffer the size of the song is allocated on the frames' word.
@@ -187,10 +188,10 @@ internal static class FlacDecoder
         && next.Number == previous.Number + (variable ? previous.BlockSize : 1);
 
     /// <summary>Cuts the chain into groups of whole frames, several per thread, each at least 64 KB.</summary>
-    private static int[] Group(FrameChain chain, int threads)
+    private static int[] Group(FrameChain chain, int threads, int groupBytes)
     {
         var bytes = chain.Offsets[^1] - chain.Offsets[0];
-        var groups = ParallelChunks.ChunkCount(bytes, MinGroupBytes, threads);
+        var groups = ParallelChunks.ChunkCount(bytes, groupBytes, threads);
         var starts = new List<int> { 0 };
         for (var g = 1; g < groups; g++)
         {

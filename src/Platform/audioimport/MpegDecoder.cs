@@ -16,7 +16,7 @@ internal static class MpegDecoder
     private const int MinChunkBytes = 1 << 15;
     private const int ReservoirBytes = 2 * 511;
 
-    public static DecodedAudio Decode(ByteSource source, long start, int threads, CancellationToken ct)
+    public static DecodedAudio Decode(ByteSource source, long start, DecodeSettings settings, CancellationToken ct)
     {
         var file = source.ReadAll();
         var stream = MpegStream.Index(file, (int)start, ct);
@@ -46,7 +46,8 @@ internal static class MpegDecoder
         var firstFrame = (int)(first / frameSamples);
         var endFrame = (int)((end + frameSamples - 1) / frameSamples);
         var span = endFrame - firstFrame;
-        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, MinChunkBytes, threads));
+        var threads = settings.Threads;
+        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads));
         var failed = 0;
         ParallelChunks.Run(chunks, threads, ct, c =>
         {

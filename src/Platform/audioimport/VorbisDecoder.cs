@@ -18,7 +18,7 @@ internal static class VorbisDecoder
     // of several milliseconds, long enough to hold up a frame. Three keep that pause short.
     private const int MaxDecoders = 3;
 
-    public static DecodedAudio Decode(ByteSource source, int threads, CancellationToken ct)
+    public static DecodedAudio Decode(ByteSource source, DecodeSettings settings, CancellationToken ct)
     {
         var stream = OggStream.Read(source.ReadAll(), ct);
         var info = VorbisHeaders.Check(stream);
@@ -32,8 +32,8 @@ internal static class VorbisDecoder
         samples.AsSpan(0, lead * channels).Clear();
 
         var audioPackets = timeline.Emitted.Length;
-        threads = Math.Min(threads, MaxDecoders);
-        var chunks = Math.Min(audioPackets, Math.Min(threads, ParallelChunks.ChunkCount(stream.Data.Length, MinChunkBytes, threads)));
+        var threads = Math.Min(settings.Threads, MaxDecoders);
+        var chunks = Math.Min(audioPackets, ParallelChunks.ChunkCount(stream.Data.Length, settings.ChunkBytesOr(MinChunkBytes), threads));
         ParallelChunks.Run(chunks, threads, ct, c =>
         {
             var first = (int)((long)audioPackets * c / chunks);

@@ -13,7 +13,7 @@ namespace Duskride.Platform.AudioImport;
 internal static class WavDecoder
 {
     private const int MaxChunks = 10_000;
-    private const int FramesPerChunk = 1 << 18;
+    private const int ChunkBytes = 1 << 20;
 
     private enum SampleKind
     {
@@ -25,18 +25,19 @@ internal static class WavDecoder
         Float64,
     }
 
-    public static DecodedAudio Decode(ByteSource source, int threads, CancellationToken ct)
+    public static DecodedAudio Decode(ByteSource source, DecodeSettings settings, CancellationToken ct)
     {
         var layout = ReadLayout(source);
         var frames = layout.DataBytes / layout.BlockAlign;
         var total = AudioLimits.CheckLength(frames, layout.Channels, layout.SampleRate);
         var samples = GC.AllocateUninitializedArray<float>(total);
 
-        var chunks = (int)((frames + FramesPerChunk - 1) / FramesPerChunk);
-        ParallelChunks.Run(chunks, threads, ct, chunk =>
+        var framesPerChunk = Math.Max(1, settings.ChunkBytesOr(ChunkBytes) / layout.BlockAlign);
+        var chunks = (int)((frames + framesPerChunk - 1) / framesPerChunk);
+        ParallelChunks.Run(chunks, settings.Threads, ct, chunk =>
         {
-            var first = (long)chunk * FramesPerChunk;
-            var count = (int)Math.Min(FramesPerChunk, frames - first);
+            var first = (long)chunk * framesPerChunk;
+            var count = (int)Math.Min(framesPerChunk, frames - first);
             var byteCount = count * layout.BlockAlign;
             var buffer = ArrayPool<byte>.Shared.Rent(byteCount);
             try
