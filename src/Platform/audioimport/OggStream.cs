@@ -12,11 +12,15 @@ internal sealed class OggStream
 {
     private const int PageHeaderSize = 27;
 
-    private OggStream(byte[] data, OggPacket[] packets)
+    private OggStream(byte[] data, OggPacket[] packets, bool ended)
     {
         Data = data;
         Packets = packets;
+        Ended = ended;
     }
+
+    /// <summary>Whether the stream's last page carried the end-of-stream mark.</summary>
+    public bool Ended { get; }
 
     /// <summary>All packet bytes, back to back, without page headers.</summary>
     public byte[] Data { get; }
@@ -120,7 +124,7 @@ internal sealed class OggStream
         {
             throw new UnplayableFileException(otherCodec is null ? Reasons.Damaged : Reasons.UnsupportedCodec(otherCodec));
         }
-        return new OggStream(data, [.. packets]);
+        return new OggStream(data, [.. packets], ended);
     }
 
     private static bool TryReadPage(byte[] file, int pos, out Page page)

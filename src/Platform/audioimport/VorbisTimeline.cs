@@ -48,7 +48,7 @@ internal sealed class VorbisTimeline
         var count = stream.Packets.Length - 3;
         if (count < 2)
         {
-            throw new UnplayableFileException(count < 0 ? Reasons.CutShort : Reasons.NoSound);
+            throw new UnplayableFileException(count < 0 || !stream.Ended ? Reasons.CutShort : Reasons.NoSound);
         }
         var emitted = new long[count];
         long emittedSum = 0, standardSum = 0;

@@ -147,6 +147,10 @@ internal static class WavDecoder
             var available = source.Length - bodyStart;
             if (id == Magic("fmt "))
             {
+                if (size > available)
+                {
+                    throw new UnplayableFileException(Reasons.CutShort);
+                }
                 var got = source.Read(bodyStart, body[..(int)Math.Min(size, body.Length)]);
                 format = ReadFormat(body[..got]);
             }
