@@ -46,7 +46,7 @@ internal static class FlacDecoder
         ParallelChunks.Run(groups.Length, threads, ct, g =>
         {
             var end = g + 1 < groups.Length ? groups[g + 1] : chain.Count;
-            WithGroupBytes(source, chain, groups[g], end, bytes => DecodeGroup(source, chain, groups[g], end, bytes, info.Channels, samples));
+            WithGroupBytes(source, chain, groups[g], end, bytes => DecodeGroup(source, chain, groups[g], end, bytes, info, samples));
         });
         return new DecodedAudio(samples, info.Channels, info.SampleRate, "FLAC");
     }
@@ -253,9 +253,10 @@ internal static class FlacDecoder
     }
 
     private static void DecodeGroup(
-        ByteSource source, FrameChain chain, int first, int end, ReadOnlySpan<byte> bytes, int channels, float[] samples)
+        ByteSource source, FrameChain chain, int first, int end, ReadOnlySpan<byte> bytes, FlacStreamInfo info, float[] samples)
     {
-        var decoder = new FlacFrameDecoder(channels);
+        var channels = info.Channels;
+        var decoder = new FlacFrameDecoder(channels, info.MaxBlockSize >= 16 ? info.MaxBlockSize : 65536);
         var origin = chain.Offsets[first];
         for (var f = first; f < end; f++)
         {

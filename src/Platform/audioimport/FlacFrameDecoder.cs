@@ -8,16 +8,16 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal sealed class FlacFrameDecoder
 {
-    private const int MaxBlockSize = 65536;
     private readonly int[][] channels;
     private readonly int[] coefficients = new int[32];
 
-    public FlacFrameDecoder(int channelCount)
+    /// <param name="maxBlockSize">The largest block any frame of the stream holds (frame headers are checked against it).</param>
+    public FlacFrameDecoder(int channelCount, int maxBlockSize)
     {
         channels = new int[channelCount][];
         for (var c = 0; c < channelCount; c++)
         {
-            channels[c] = new int[MaxBlockSize];
+            channels[c] = new int[maxBlockSize];
         }
     }
 

@@ -54,7 +54,7 @@ internal static class MpegDecoder
             var from = firstFrame + (int)((long)span * c / chunks);
             var to = firstFrame + (int)((long)span * (c + 1) / chunks);
             var run = new Run(file, stream, channels, first, end, samples);
-            run.Decode(from, to);
+            run.Decode(from, to, ct);
             Interlocked.Add(ref failed, run.Failed);
         });
         if (failed > Math.Max(2, span / 10))
@@ -73,7 +73,7 @@ internal static class MpegDecoder
 
         public int Failed { get; private set; }
 
-        public void Decode(int from, int to)
+        public void Decode(int from, int to, CancellationToken ct)
         {
             var start = PreRollStart(from, extra: 0);
             for (var attempt = 1; !WarmUp(start, from) && start > 0 && attempt < 4; attempt++)
@@ -85,6 +85,10 @@ internal static class MpegDecoder
             var frameSamples = stream.Headers[0].SampleCount;
             for (var f = from; f < to; f++)
             {
+                if ((f & 255) == 0)
+                {
+                    ct.ThrowIfCancellationRequested();
+                }
                 var produced = DecodeFrame(f);
                 var frameStart = (long)f * frameSamples;
                 var keepFrom = Math.Max(frameStart, first);

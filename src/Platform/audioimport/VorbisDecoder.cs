@@ -11,7 +11,7 @@ namespace Duskride.Platform.AudioImport;
 internal static class VorbisDecoder
 {
     private const int PreRollPackets = 2;
-    private const int MinChunkBytes = 1 << 15;
+    private const int MinChunkBytes = 1 << 16;
 
     // Each packaged decoder builds about a megabyte of codebook tables that live as long as its
     // chunk; with many at once the garbage collector's first passes copy them all in one pause
@@ -33,7 +33,9 @@ internal static class VorbisDecoder
 
         var audioPackets = timeline.Emitted.Length;
         var threads = Math.Min(settings.Threads, MaxDecoders);
-        var chunks = Math.Min(audioPackets, ParallelChunks.ChunkCount(stream.Data.Length, settings.ChunkBytesOr(MinChunkBytes), threads));
+        // One chunk per decoder: every further chunk would build its tables again.
+        var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.Data.Length / settings.ChunkBytesOr(MinChunkBytes)));
+        chunks = Math.Max(1, chunks);
         ParallelChunks.Run(chunks, threads, ct, c =>
         {
             var first = (int)((long)audioPackets * c / chunks);
@@ -47,13 +49,13 @@ internal static class VorbisDecoder
             var start = Math.Max(0, first - PreRollPackets);
             var output = samples.AsSpan(
                 (int)((from + timeline.DecoderLead - timeline.Start) * channels), (int)((to - from) * channels));
-            DecodeRun(stream, start, from - timeline.EmittedBefore(start + 1), output, channels);
+            DecodeRun(stream, start, from - timeline.EmittedBefore(start + 1), output, channels, ct);
         });
         return new DecodedAudio(samples, channels, info.SampleRate, "Ogg Vorbis");
     }
 
     /// <summary>Decodes from audio packet <paramref name="start"/>, drops <paramref name="skip"/> frames, fills <paramref name="output"/>.</summary>
-    private static void DecodeRun(OggStream stream, int start, long skip, Span<float> output, int channels)
+    private static void DecodeRun(OggStream stream, int start, long skip, Span<float> output, int channels, CancellationToken ct)
     {
         using var decoder = new StreamDecoder(new VorbisPacketProvider(stream, 3 + start, stream.Packets.Length));
         var scratch = new float[4096 * channels];
@@ -67,15 +69,22 @@ internal static class VorbisDecoder
             }
             skip -= got / channels;
         }
-        if (decoder.Read(output, 0, output.Length) != output.Length)
+        // In slices, so that a cancelled import of a long song stops soon.
+        var slice = (1 << 16) * channels;
+        for (var at = 0; at < output.Length; at += slice)
         {
-            throw new UnplayableFileException(Reasons.Damaged);
-        }
-        foreach (ref var x in output)
-        {
-            if (float.IsNaN(x))
+            ct.ThrowIfCancellationRequested();
+            var part = output.Slice(at, Math.Min(slice, output.Length - at));
+            if (decoder.Read(part, 0, part.Length) != part.Length)
             {
-                x = 0;
+                throw new UnplayableFileException(Reasons.Damaged);
+            }
+            foreach (ref var x in part)
+            {
+                if (float.IsNaN(x))
+                {
+                    x = 0;
+                }
             }
         }
     }
