@@ -61,7 +61,8 @@ internal static class MpegDecoder
         {
             throw new UnplayableFileException(Reasons.Damaged);
         }
-        return new DecodedAudio(samples, channels, model.SampleRate, "MP3");
+        var codec = model.Layer switch { MpegLayer.LayerI => "MP1", MpegLayer.LayerII => "MP2", _ => "MP3" };
+        return new DecodedAudio(samples, channels, model.SampleRate, codec);
     }
 
     /// <summary>One worker's run of frames with its own decoder state.</summary>

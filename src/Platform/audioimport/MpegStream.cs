@@ -178,8 +178,10 @@ internal sealed class MpegStream
         {
             return (-1, 0, 0, false, true);
         }
-        var at = 4 + (h.HasCrc ? 2 : 0) + h.SideInfoLength;
-        if (frame.Length < at + 8 || !(frame.Slice(at, 4).SequenceEqual("Xing"u8) || frame.Slice(at, 4).SequenceEqual("Info"u8)))
+        // LAME writes the tag straight after the side information even in frames with a CRC,
+        // which would put it two bytes later; both places are looked at.
+        var at = 4 + h.SideInfoLength;
+        if (!IsXing(frame, at) && !(h.HasCrc && IsXing(frame, at += 2)))
         {
             return (-1, 0, 0, false, false);
         }
@@ -198,6 +200,9 @@ internal sealed class MpegStream
         var d = frame.Slice(p + 21, 3);
         return (frames, (d[0] << 4) | (d[1] >> 4), ((d[1] & 15) << 8) | d[2], true, true);
     }
+
+    private static bool IsXing(ReadOnlySpan<byte> frame, int at) =>
+        frame.Length >= at + 8 && (frame.Slice(at, 4).SequenceEqual("Xing"u8) || frame.Slice(at, 4).SequenceEqual("Info"u8));
 
     private static bool IsLetters(ReadOnlySpan<byte> text)
     {

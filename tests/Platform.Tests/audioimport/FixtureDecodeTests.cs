@@ -59,6 +59,8 @@ public class FixtureDecodeTests
     [InlineData("stereo-44100-vbr-id3.mp3", 2, 44100, 22050, "MP3")]
     [InlineData("stereo-32000-no-xing.mp3", 2, 32000, 17280, "MP3")]
     [InlineData("mono-22050-mpeg2.mp3", 1, 22050, 12672, "MP3")]
+    [InlineData("mono-32000-crc.mp3", 1, 32000, 16000, "MP3")]
+    [InlineData("mono-22050.mp2", 1, 22050, 11520, "MP2")]
     public void LossyDecodeMatchesFfmpeg(string name, int channels, int rate, int frames, string codec)
     {
         var audio = Fixtures.Decode(name);
