@@ -20,7 +20,10 @@ internal abstract class ByteSource : IDisposable
         }
     }
 
-    /// <summary>The whole file in one array, for the compressed formats whose files are small.</summary>
+    /// <summary>
+    /// The whole file in a new array that the caller owns and may change, for the compressed
+    /// formats whose files are small.
+    /// </summary>
     public virtual byte[] ReadAll()
     {
         if (Length > AudioLimits.MaxCompressedFileBytes)

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>Bytes already in memory, for songs handed over as an array.</summary>
@@ -26,8 +24,6 @@ internal sealed class MemoryByteSource : ByteSource
         return count;
     }
 
-    public override byte[] ReadAll() =>
-        MemoryMarshal.TryGetArray(bytes, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
-            ? segment.Array
-            : bytes.ToArray();
+    // A copy: decoders may rework the bytes they are given, and these belong to the caller.
+    public override byte[] ReadAll() => bytes.ToArray();
 }

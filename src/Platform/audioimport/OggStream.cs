@@ -29,9 +29,14 @@ internal sealed class OggStream
 
     public ReadOnlySpan<byte> Bytes(int packet) => Data.AsSpan(Packets[packet].Offset, Packets[packet].Length);
 
+    /// <summary>
+    /// Reads the stream out of <paramref name="file"/>, which it takes over: packet bytes are
+    /// moved down over the page headers in place, so the song's bytes are held only once.
+    /// </summary>
     public static OggStream Read(byte[] file, CancellationToken ct)
     {
-        var data = GC.AllocateUninitializedArray<byte>(file.Length);
+        var data = file;
+        Span<byte> lacing = stackalloc byte[255];
         var packets = new List<OggPacket>();
         var written = 0;
         var pendingStart = -1;
@@ -91,7 +96,9 @@ internal sealed class OggStream
                 {
                     throw new UnplayableFileException(Reasons.Damaged);
                 }
-                var segments = file.AsSpan(pos + PageHeaderSize, page.Segments);
+                // The lacing values are copied out first: moving the packet bytes down may overwrite them.
+                var segments = lacing[..page.Segments];
+                file.AsSpan(pos + PageHeaderSize, page.Segments).CopyTo(segments);
                 var at = 0;
                 var lastEnded = -1;
                 for (var s = 0; s < segments.Length; s++)
@@ -101,7 +108,7 @@ internal sealed class OggStream
                         pendingStart = written;
                     }
                     int lace = segments[s];
-                    body.Slice(at, lace).CopyTo(data.AsSpan(written));
+                    body.Slice(at, lace).CopyTo(data.AsSpan(written, lace));
                     written += lace;
                     at += lace;
                     if (lace < 255)
