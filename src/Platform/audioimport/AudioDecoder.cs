@@ -23,6 +23,14 @@ public static class AudioDecoder
     public static Task<DecodeResult> DecodeAsync(string path, CancellationToken ct = default) =>
         Task.Run(() => Decode(path, ct), CancellationToken.None);
 
+    /// <summary>
+    /// Decodes two tiny built-in clips on a worker thread, so that the first song the player
+    /// picks imports as fast as later ones. Call it when a scene that imports songs loads; it
+    /// takes about half a second of one core and never fails.
+    /// </summary>
+    public static Task WarmUpAsync(CancellationToken ct = default) =>
+        Task.Run(() => DecoderWarmUp.Run(ct), CancellationToken.None);
+
     internal static DecodeResult Decode(ReadOnlyMemory<byte> bytes, string fileName, DecodeSettings settings, CancellationToken ct)
     {
         using var source = new MemoryByteSource(bytes);

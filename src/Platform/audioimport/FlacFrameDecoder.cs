@@ -49,6 +49,7 @@ internal sealed class FlacFrameDecoder
         return length;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Interleave(in FlacFrameHeader header, Span<float> output)
     {
         var n = header.BlockSize;
@@ -100,6 +101,7 @@ internal sealed class FlacFrameDecoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DecodeSubframe(ref FlacBitReader reader, Span<int> s, int bits)
     {
         if (reader.ReadBit())
@@ -171,6 +173,7 @@ internal sealed class FlacFrameDecoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ReadResidual(ref FlacBitReader reader, Span<int> s, int order)
     {
         var method = reader.ReadBits(2);
@@ -210,6 +213,7 @@ internal sealed class FlacFrameDecoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RestoreFixed(Span<int> s, int order)
     {
         switch (order)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Duskride.Platform.AudioImport;
@@ -58,6 +59,8 @@ internal static class WavDecoder
         return new DecodedAudio(samples, layout.Channels, layout.SampleRate, "WAV");
     }
 
+    // Our own hot loops skip the unoptimised first tier, so the first import is as fast as later ones.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Convert(in Layout layout, ReadOnlySpan<byte> bytes, Span<float> output)
     {
         if (layout.BlockAlign != layout.Channels * layout.BytesPerSample || !BitConverter.IsLittleEndian)

@@ -90,6 +90,14 @@ public class BadInputTests
         Assert.Equal(TimeSpan.FromSeconds(0.5), result.Audio.Duration);
     }
 
+    [Fact]
+    public async Task WarmUpClipsAreThereAndDecode()
+    {
+        Assert.All(DecoderWarmUp.Clips(), clip => Fixtures.Decode(clip));
+
+        await AudioDecoder.WarmUpAsync();
+    }
+
     /// <summary>An Ogg page that opens an Opus stream, with a correct CRC.</summary>
     private static byte[] OpusPage()
     {
