@@ -16,6 +16,14 @@ internal static class ChildMeasurements
         return result.Succeeded ? ms : throw new InvalidOperationException(result.Message);
     }
 
+    /// <summary>The first import after <see cref="AudioDecoder.WarmUpAsync"/>, as a song scene would run it on load.</summary>
+    public static double FirstImportAfterWarmUpMs(string path)
+    {
+        AudioDecoder.WarmUpAsync().Wait();
+        Thread.Sleep(1000);
+        return FirstImportMs(path);
+    }
+
     /// <summary>
     /// Resident memory the import adds at its peak, beside the size of the decoded samples. A short
     /// file of the same format is imported first so that compiled code is not counted.
@@ -42,9 +50,16 @@ internal static class ChildMeasurements
         return long.Parse(line[(field.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
     }
 
-    public static string Run(params string[] arguments)
+    public static string Run(params string[] arguments) => Run(null, arguments);
+
+    /// <summary>Runs this program again with <paramref name="arguments"/>, optionally with one runtime setting in its environment.</summary>
+    public static string Run((string Name, string Value)? setting, params string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+        if (setting is { } s)
+        {
+            start.Environment[s.Name] = s.Value;
+        }
         foreach (var a in arguments)
         {
             start.ArgumentList.Add(a);

@@ -10,6 +10,9 @@ switch (args.FirstOrDefault())
     case "--cold":
         Console.WriteLine(ChildMeasurements.FirstImportMs(args[1]).ToString("R", CultureInfo.InvariantCulture));
         break;
+    case "--warm-first":
+        Console.WriteLine(ChildMeasurements.FirstImportAfterWarmUpMs(args[1]).ToString("R", CultureInfo.InvariantCulture));
+        break;
     case "--memory":
         Console.WriteLine(ChildMeasurements.PeakMemory(args[1], args[2]));
         break;

@@ -22,8 +22,8 @@ internal static class SideBySide
         var idle = Enumerable.Range(0, 5).Max(_ => FrameStallProbe.WorstStallMs(() => Thread.Sleep(1000)));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame-stall noise floor (no import, 5 × 1 s): {idle:0.0} ms"));
         Console.WriteLine();
-        Console.WriteLine("| format | file | ffmpeg | import | first import, fresh process | single-threaded | chunked vs single | peak memory / samples | allocated | worst frame stall |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| format | file | ffmpeg | import | first import, fresh process | same, after WarmUpAsync | single-threaded | chunked vs single | peak memory / samples | allocated | worst frame stall |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var format in TestSong.Formats)
         {
             var path = song.PathOf(format);
@@ -54,11 +54,13 @@ internal static class SideBySide
             var difference = MaxDifference(reference.Samples, chunked.Samples);
             var cold = Enumerable.Range(0, FreshProcesses)
                 .Select(_ => double.Parse(ChildMeasurements.Run("--cold", path), CultureInfo.InvariantCulture) / 1000).ToList();
+            var warmedUp = Enumerable.Range(0, FreshProcesses)
+                .Select(_ => double.Parse(ChildMeasurements.Run("--warm-first", path), CultureInfo.InvariantCulture) / 1000).ToList();
             var memory = ChildMeasurements.Run("--memory", path, warmUp.PathOf(format)).Split(' ').Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToArray();
             var stall = Enumerable.Range(0, 5).Max(_ => FrameStallProbe.WorstStallMs(() => Decode(path, DecodeSettings.Default)));
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {format} | {new FileInfo(path).Length / 1e6:0.0} MB | {(ffmpeg ? $"{Median(theirs):0.000} s" : "n/a")} | {Median(ours):0.000} s | {Median(cold):0.000} s | {Median(single):0.000} s | {(difference is null ? "LENGTH DIFFERS" : $"{difference:0.##E+0}")} | {(double)memory[0] / memory[1]:0.00} ({memory[0] / 1e6:0} of {memory[1] / 1e6:0} MB) | {memory[2] / 1e6:0} MB | {stall:0.0} ms |"));
+                $"| {format} | {new FileInfo(path).Length / 1e6:0.0} MB | {(ffmpeg ? $"{Median(theirs):0.000} s" : "n/a")} | {Median(ours):0.000} s | {Median(cold):0.000} s | {Median(warmedUp):0.000} s | {Median(single):0.000} s | {(difference is null ? "LENGTH DIFFERS" : $"{difference:0.##E+0}")} | {(double)memory[0] / memory[1]:0.00} ({memory[0] / 1e6:0} of {memory[1] / 1e6:0} MB) | {memory[2] / 1e6:0} MB | {stall:0.0} ms |"));
         }
     }
 

@@ -60,6 +60,7 @@ internal ref struct FlacBitReader
     public bool ReadBit() => ReadBits(1) != 0;
 
     /// <summary>Counts zero bits up to and including the next one bit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int ReadUnary()
     {
         var count = 0;
@@ -87,6 +88,7 @@ internal ref struct FlacBitReader
     }
 
     /// <summary>Reads Rice-coded residuals with parameter <paramref name="k"/> (0 to 30).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ReadRice(Span<int> dest, int k)
     {
         for (var i = 0; i < dest.Length; i++)
@@ -122,6 +124,7 @@ internal ref struct FlacBitReader
         bits -= drop;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refill()
     {
         if (pos + 8 <= data.Length)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
@@ -10,6 +12,7 @@ internal static class FlacCrc
     private static readonly byte[] Crc8Table = BuildCrc8();
     private static readonly ushort[] Crc16Table = BuildCrc16();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte Crc8(ReadOnlySpan<byte> data)
     {
         byte crc = 0;
@@ -20,6 +23,7 @@ internal static class FlacCrc
         return crc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ushort Crc16(ReadOnlySpan<byte> data, ushort crc = 0)
     {
         var table = Crc16Table;

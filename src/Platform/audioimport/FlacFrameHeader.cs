@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
@@ -15,6 +17,7 @@ internal readonly record struct FlacFrameHeader(
     /// Reads a header at the start of <paramref name="b"/>. It counts only when its CRC-8 holds and
     /// it agrees with the stream's STREAMINFO, which keeps chance sync codes in the audio data out.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryParse(ReadOnlySpan<byte> b, in FlacStreamInfo info, out FlacFrameHeader header)
     {
         header = default;

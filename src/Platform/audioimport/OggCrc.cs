@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>The CRC-32 of an Ogg page: polynomial 0x04C11DB7, not reflected, starting at 0.</summary>
@@ -5,6 +7,7 @@ internal static class OggCrc
 {
     private static readonly uint[] Table = Build();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static uint Compute(ReadOnlySpan<byte> data, uint crc = 0)
     {
         var table = Table;

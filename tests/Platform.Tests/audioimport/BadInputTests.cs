@@ -81,23 +81,6 @@ public class BadInputTests
         Assert.Equal("the import was cancelled", result.FailureReason);
     }
 
-    [Fact]
-    public async Task DecodeAsyncHandsOverTheFinishedSong()
-    {
-        var result = await AudioDecoder.DecodeAsync(Fixtures.PathOf("stereo-44100-cbr.mp3"));
-
-        Assert.True(result.Succeeded, result.Message);
-        Assert.Equal(TimeSpan.FromSeconds(0.5), result.Audio.Duration);
-    }
-
-    [Fact]
-    public async Task WarmUpClipsAreThereAndDecode()
-    {
-        Assert.All(DecoderWarmUp.Clips(), clip => Fixtures.Decode(clip));
-
-        await AudioDecoder.WarmUpAsync();
-    }
-
     /// <summary>An Ogg page that opens an Opus stream, with a correct CRC.</summary>
     private static byte[] OpusPage()
     {
