@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Duskride.Platform.Tests.AudioImport;
@@ -60,15 +61,9 @@ internal sealed class WavBuilder
         return result;
     }
 
-    public static byte[] Int16(params short[] samples)
-    {
-        var body = new byte[samples.Length * 2];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(body.AsSpan(2 * i), samples[i]);
-        }
-        return body;
-    }
+    /// <summary>Samples as little-endian bytes, the byte order of every WAV and of the machines the tests run on.</summary>
+    public static byte[] Bytes<T>(params T[] samples)
+        where T : unmanaged => MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
 
     private void Write(string text) => bytes.Write(Encoding.ASCII.GetBytes(text));
 

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Duskride.Platform.Tests.AudioImport;
 
 public class WavReaderTests
@@ -7,11 +5,11 @@ public class WavReaderTests
     public static TheoryData<string, byte[], float[]> SampleLayouts => new()
     {
         { "8-bit unsigned", new WavBuilder().Format(1, 1, 8000, 8).Chunk("data", [0, 128, 255, 64]).ToArray(), [-1f, 0f, 127 / 128f, -0.5f] },
-        { "16-bit", new WavBuilder().Format(1, 2, 8000, 16).Chunk("data", WavBuilder.Int16(-32768, 32767, 16384, -1)).ToArray(), [-1f, 32767 / 32768f, 0.5f, -1 / 32768f] },
+        { "16-bit", new WavBuilder().Format(1, 2, 8000, 16).Chunk("data", WavBuilder.Bytes<short>(-32768, 32767, 16384, -1)).ToArray(), [-1f, 32767 / 32768f, 0.5f, -1 / 32768f] },
         { "24-bit extensible", new WavBuilder().Format(1, 1, 8000, 24, subFormat: 1).Chunk("data", [0x00, 0x00, 0x80, 0xFF, 0xFF, 0x7F, 0x00, 0x00, 0x40]).ToArray(), [-1f, 8388607 / 8388608f, 0.5f] },
         { "32-bit", new WavBuilder().Format(1, 1, 8000, 32).Chunk("data", [0, 0, 0, 0x80, 0, 0, 0, 0x40]).ToArray(), [-1f, 0.5f] },
-        { "32-bit float, clamped", new WavBuilder().Format(3, 1, 8000, 32).Chunk("data", Floats(0.25f, 3f, float.NaN, -2f)).ToArray(), [0.25f, 1f, 0f, -1f] },
-        { "64-bit float extensible", new WavBuilder().Format(3, 1, 8000, 64, subFormat: 3).Chunk("data", Doubles(-0.5, 0.125)).ToArray(), [-0.5f, 0.125f] },
+        { "32-bit float, clamped", new WavBuilder().Format(3, 1, 8000, 32).Chunk("data", WavBuilder.Bytes(0.25f, 3f, float.NaN, -2f)).ToArray(), [0.25f, 1f, 0f, -1f] },
+        { "64-bit float extensible", new WavBuilder().Format(3, 1, 8000, 64, subFormat: 3).Chunk("data", WavBuilder.Bytes(-0.5, 0.125)).ToArray(), [-0.5f, 0.125f] },
     };
 
     [Theory]
@@ -24,7 +22,7 @@ public class WavReaderTests
     [Fact]
     public void ChunksBeforeTheDataAreSkippedWithOrWithoutTheirPadByte()
     {
-        var samples = WavBuilder.Int16(100, -100, 200, -200);
+        var samples = WavBuilder.Bytes<short>(100, -100, 200, -200);
         var padded = new WavBuilder().Chunk("LIST", [1, 2, 3]).Format(1, 2, 8000, 16).Chunk("data", samples).ToArray();
         var unpadded = new WavBuilder().Format(1, 2, 8000, 16).Chunk("junk", [1, 2, 3], pad: false).Chunk("data", samples).ToArray();
 
@@ -37,7 +35,7 @@ public class WavReaderTests
     [InlineData(0xFFFF_FFFFu)] // A streaming writer's "unknown" size.
     public void DataSizeBeyondTheFileReadsToTheEnd(uint declared)
     {
-        var wav = new WavBuilder().Format(1, 1, 8000, 16).Chunk("data", WavBuilder.Int16(1, 2, 3, 4, 5), declaredSize: declared, pad: false).ToArray();
+        var wav = new WavBuilder().Format(1, 1, 8000, 16).Chunk("data", WavBuilder.Bytes<short>(1, 2, 3, 4, 5), declaredSize: declared, pad: false).ToArray();
 
         var audio = Fixtures.Decode(wav);
 
@@ -47,7 +45,7 @@ public class WavReaderTests
     [Fact]
     public void StreamingHeaderWithZeroSizesReadsToTheEnd()
     {
-        var wav = new WavBuilder(riffSize: 0).Format(1, 1, 8000, 16).Chunk("data", WavBuilder.Int16(7, 8, 9), declaredSize: 0).ToArray();
+        var wav = new WavBuilder(riffSize: 0).Format(1, 1, 8000, 16).Chunk("data", WavBuilder.Bytes<short>(7, 8, 9), declaredSize: 0).ToArray();
 
         Assert.Equal(3, Fixtures.Decode(wav).FrameCount);
     }
@@ -61,25 +59,5 @@ public class WavReaderTests
         var tooLong = new WavBuilder().Format(1, 1, rate, 8).Chunk("data", data).ToArray();
 
         Assert.Equal("longer than 30 minutes", Fixtures.Reject(tooLong));
-    }
-
-    private static byte[] Floats(params float[] values)
-    {
-        var b = new byte[values.Length * 4];
-        for (var i = 0; i < values.Length; i++)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(b.AsSpan(4 * i), values[i]);
-        }
-        return b;
-    }
-
-    private static byte[] Doubles(params double[] values)
-    {
-        var b = new byte[values.Length * 8];
-        for (var i = 0; i < values.Length; i++)
-        {
-            BinaryPrimitives.WriteDoubleLittleEndian(b.AsSpan(8 * i), values[i]);
-        }
-        return b;
     }
 }
