@@ -5,6 +5,13 @@ namespace Duskride.Platform.AudioImport;
 /// <summary>The importer's decoder: every format <see cref="AudioDecoder"/> reads, handed over as a clip or a bare reason.</summary>
 public sealed class PlatformSongDecoder : ISongDecoder
 {
+    /// <summary>Starts warming the decoders in the background, so the player's first song imports at full speed.</summary>
+    public PlatformSongDecoder(bool warmUp = true)
+    {
+        if (warmUp)
+            _ = AudioDecoder.WarmUpAsync(CancellationToken.None);
+    }
+
     public SongDecodeResult Decode(string path, CancellationToken cancellation)
     {
         var result = AudioDecoder.Decode(path, cancellation);
