@@ -43,7 +43,7 @@ public sealed class PreferencesStore
         }
         if (problem is not null || prefs is null)
         {
-            _report($"Settings file {_file} was not used: {problem}; the default settings replace it.");
+            _report($"Settings file {_file} was not used: {problem}; it is replaced by the defaults.");
             SetAside();
             var fresh = new HostPreferences();
             Save(fresh);
