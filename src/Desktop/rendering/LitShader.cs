@@ -3,53 +3,26 @@ using Raylib_cs;
 
 namespace Duskride.Desktop;
 
-/// <summary>The shader every lit mesh draws with, and the per-frame values it reads (lights, fog, ambient, shadow).</summary>
+/// <summary>
+/// The shader every lit mesh draws with, and the per-frame values it reads (lights, fog, ambient, shadow). One
+/// variant is compiled per light count on first need, so a scene pays only for the lights it has.
+/// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxDirectional = 4;
     public const int MaxPoint = 8;
     private const int ShadowUnit = 14;
 
-    private readonly int _viewPos, _ambientSky, _ambientGround, _dirCount, _dirDirection, _dirColor;
-    private readonly int _pointCount, _pointPosition, _pointColor, _pointRange, _fogColor, _fogRange, _fogOn;
-    private readonly int _shadowMap, _shadowOn, _shadowTexel, _lightVP, _outline;
+    private readonly Dictionary<int, LitVariant> _variants = [];
     private readonly Vector3[] _dirDirections = new Vector3[MaxDirectional];
     private readonly Vector3[] _dirColours = new Vector3[MaxDirectional];
     private readonly Vector3[] _pointPositions = new Vector3[MaxPoint];
     private readonly Vector3[] _pointColours = new Vector3[MaxPoint];
     private readonly float[] _pointRanges = new float[MaxPoint];
+    private LitVariant? _current;
 
-    public LitShader()
-    {
-        Shader = ShaderCode.Load("lit.vs.glsl", "lit.fs.glsl");
-        var s = Shader;
-        // Raylib fills matView/matProjection/matModel/matNormal/colDiffuse itself; colSpecular carries emission.
-        s.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderCode.Location(s, "matModel");
-        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = ShaderCode.Location(s, "matNormal");
-        s.Locs[(int)ShaderLocationIndex.MatrixView] = ShaderCode.Location(s, "matView");
-        s.Locs[(int)ShaderLocationIndex.MatrixProjection] = ShaderCode.Location(s, "matProjection");
-        s.Locs[(int)ShaderLocationIndex.ColorSpecular] = ShaderCode.Location(s, "colSpecular");
-        _viewPos = ShaderCode.Location(s, "viewPos");
-        _ambientSky = ShaderCode.Location(s, "ambientSky");
-        _ambientGround = ShaderCode.Location(s, "ambientGround");
-        _dirCount = ShaderCode.Location(s, "dirCount");
-        _dirDirection = ShaderCode.Location(s, "dirDirection");
-        _dirColor = ShaderCode.Location(s, "dirColor");
-        _pointCount = ShaderCode.Location(s, "pointCount");
-        _pointPosition = ShaderCode.Location(s, "pointPosition");
-        _pointColor = ShaderCode.Location(s, "pointColor");
-        _pointRange = ShaderCode.Location(s, "pointRange");
-        _fogColor = ShaderCode.Location(s, "fogColor");
-        _fogRange = ShaderCode.Location(s, "fogRange");
-        _fogOn = ShaderCode.Location(s, "fogOn");
-        _shadowMap = ShaderCode.Location(s, "shadowMap");
-        _shadowOn = ShaderCode.Location(s, "shadowOn");
-        _shadowTexel = ShaderCode.Location(s, "shadowTexel");
-        _lightVP = ShaderCode.Location(s, "lightVP");
-        _outline = ShaderCode.Location(s, "outline");
-    }
-
-    public Shader Shader { get; }
+    /// <summary>The variant picked by the last <see cref="SetFrame"/>.</summary>
+    public Shader Shader => (_current ?? Variant(1, 0, false)).Shader;
 
     public int DirectionalCount { get; private set; }
 
@@ -70,58 +43,98 @@ public sealed unsafe class LitShader : IDisposable
         DirectionalCount++;
     }
 
-    public void AddPoint(Vector3 position, Vector3 colour, float range)
+    /// <summary>Adds a point light; past the limit, the one farthest from <paramref name="viewer"/> gives way.</summary>
+    public void AddPoint(Vector3 position, Vector3 colour, float range, Vector3 viewer)
     {
-        if (PointCount >= MaxPoint)
-            return;
-        _pointPositions[PointCount] = position;
-        _pointColours[PointCount] = colour;
-        _pointRanges[PointCount] = MathF.Max(0.01f, range);
-        PointCount++;
-    }
-
-    public void SetFrame(Vector3 viewPos, Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd)
-    {
-        var s = Shader;
-        ShaderCode.Set(s, _viewPos, viewPos);
-        ShaderCode.Set(s, _ambientSky, ambient * 1.15f);
-        ShaderCode.Set(s, _ambientGround, ambient * 0.55f);
-        ShaderCode.Set(s, _dirCount, DirectionalCount);
-        fixed (Vector3* d = _dirDirections)
-            Raylib.SetShaderValueV(s, _dirDirection, d, ShaderUniformDataType.Vec3, MaxDirectional);
-        fixed (Vector3* c = _dirColours)
-            Raylib.SetShaderValueV(s, _dirColor, c, ShaderUniformDataType.Vec3, MaxDirectional);
-        ShaderCode.Set(s, _pointCount, PointCount);
-        fixed (Vector3* p = _pointPositions)
-            Raylib.SetShaderValueV(s, _pointPosition, p, ShaderUniformDataType.Vec3, MaxPoint);
-        fixed (Vector3* c = _pointColours)
-            Raylib.SetShaderValueV(s, _pointColor, c, ShaderUniformDataType.Vec3, MaxPoint);
-        fixed (float* r = _pointRanges)
-            Raylib.SetShaderValueV(s, _pointRange, r, ShaderUniformDataType.Float, MaxPoint);
-        ShaderCode.Set(s, _fogOn, fog ? 1 : 0);
-        ShaderCode.Set(s, _fogColor, fogColour);
-        ShaderCode.Set(s, _fogRange, new Vector2(fogStart, MathF.Max(fogEnd, fogStart + 0.01f)));
-        SetOutline(0);
-    }
-
-    /// <summary>Shadows from the first directional light; off when <paramref name="map"/> is null.</summary>
-    public void SetShadow(Texture2D? map, Matrix4x4 lightViewProj)
-    {
-        var s = Shader;
-        ShaderCode.Set(s, _shadowOn, map is null ? 0 : 1);
-        ShaderCode.Set(s, _lightVP, lightViewProj);
-        if (map is { } m)
+        var slot = PointCount;
+        if (slot >= MaxPoint)
         {
-            ShaderCode.Set(s, _shadowTexel, 1f / m.Width);
-            // DrawMesh binds only the material's own maps (units 0..11 as used); the depth map waits on a unit of its own.
+            var far = 0;
+            for (var i = 1; i < MaxPoint; i++)
+            {
+                if (Vector3.DistanceSquared(_pointPositions[i], viewer) > Vector3.DistanceSquared(_pointPositions[far], viewer))
+                    far = i;
+            }
+            if (Vector3.DistanceSquared(position, viewer) >= Vector3.DistanceSquared(_pointPositions[far], viewer))
+                return;
+            slot = far;
+        }
+        else
+        {
+            PointCount++;
+        }
+        _pointPositions[slot] = position;
+        _pointColours[slot] = colour;
+        _pointRanges[slot] = MathF.Max(0.01f, range);
+    }
+
+    private LitVariant Variant(int directional, int point, bool shadows)
+    {
+        var key = directional * 100 + point * 2 + (shadows ? 1 : 0);
+        if (!_variants.TryGetValue(key, out var v))
+            _variants[key] = v = new LitVariant(directional, point, shadows);
+        return v;
+    }
+
+    /// <summary>Picks the variant for the gathered lights and fills its per-frame values; returns its shader.</summary>
+    public Shader SetFrame(Vector3 viewPos, Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
+    {
+        var v = _current = Variant(DirectionalCount, PointCount, shadowMap is not null);
+        var s = v.Shader;
+        ShaderCode.Set(s, v.ViewPos, viewPos);
+        ShaderCode.Set(s, v.AmbientSky, ambient * 1.15f);
+        ShaderCode.Set(s, v.AmbientGround, ambient * 0.55f);
+        if (DirectionalCount > 0)
+        {
+            fixed (Vector3* d = _dirDirections)
+                Raylib.SetShaderValueV(s, v.DirDirection, d, ShaderUniformDataType.Vec3, DirectionalCount);
+            fixed (Vector3* c = _dirColours)
+                Raylib.SetShaderValueV(s, v.DirColor, c, ShaderUniformDataType.Vec3, DirectionalCount);
+        }
+        if (PointCount > 0)
+        {
+            fixed (Vector3* p = _pointPositions)
+                Raylib.SetShaderValueV(s, v.PointPosition, p, ShaderUniformDataType.Vec3, PointCount);
+            fixed (Vector3* c = _pointColours)
+                Raylib.SetShaderValueV(s, v.PointColor, c, ShaderUniformDataType.Vec3, PointCount);
+            fixed (float* r = _pointRanges)
+                Raylib.SetShaderValueV(s, v.PointRange, r, ShaderUniformDataType.Float, PointCount);
+        }
+        ShaderCode.Set(s, v.FogOn, fog ? 1 : 0);
+        ShaderCode.Set(s, v.FogColor, fogColour);
+        ShaderCode.Set(s, v.FogRange, new Vector2(fogStart, MathF.Max(fogEnd, fogStart + 0.01f)));
+        ShaderCode.Set(s, v.Outline, 0f);
+        ShaderCode.Set(s, v.LightVP, lightViewProj);
+        if (shadowMap is { } m)
+        {
+            ShaderCode.Set(s, v.ShadowTexel, 1f / m.Width);
+            // DrawMesh binds only the material's own maps (from unit 0 up); the depth map waits on a unit of its own.
             Rlgl.ActiveTextureSlot(ShadowUnit);
             Rlgl.EnableTexture(m.Id);
             Rlgl.ActiveTextureSlot(0);
-            ShaderCode.Set(s, _shadowMap, ShadowUnit);
+            ShaderCode.Set(s, v.ShadowMap, ShadowUnit);
         }
+        return s;
     }
 
-    public void SetOutline(float worldUnits) => ShaderCode.Set(Shader, _outline, worldUnits);
+    /// <summary>Unbinds the depth map after the pass.</summary>
+    public static void EndFrame()
+    {
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void SetOutline(float worldUnits)
+    {
+        if (_current is { } v)
+            ShaderCode.Set(v.Shader, v.Outline, worldUnits);
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _variants.Values)
+            v.Dispose();
+        _variants.Clear();
+    }
 }

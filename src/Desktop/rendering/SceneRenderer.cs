@@ -28,8 +28,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _bareMaterial;
     private RenderTexture2D _scene;
     private Camera[] _cameras = new Camera[4];
-    private float[] _transparentKeys = new float[64];
-    private int[] _transparentItems = new int[64];
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
+    private Vector3 _viewer;
 
     public SceneRenderer(Engine engine)
     {
@@ -46,7 +47,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky = new SkyPass();
         _particles = new ParticlePass();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _shadow.DepthShader;
         _bareMaterial = Raylib.LoadMaterialDefault();
@@ -82,6 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rectW = useTarget ? tw : width;
         var rectH = useTarget ? th : height;
 
+        _viewer = GlSpace.Point(main.sceneObject.Position);
         var sunDirection = DefaultSun;
         var sunColour = new Vector3(1f, 0.95f, 0.85f);
         Light? caster = null;
@@ -222,7 +223,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (l.type == LightType.Directional)
             _lit.AddDirectional(GlSpace.Point(l.sceneObject.Forward), colour);
         else
-            _lit.AddPoint(GlSpace.Point(l.sceneObject.Position), colour, l.range);
+            _lit.AddPoint(GlSpace.Point(l.sceneObject.Position), colour, l.range, _viewer);
     }
 
     private void DrawShadowMap(RenderSettings render, Vector3 sunDirection, in CameraView view)
@@ -273,11 +274,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
-        _lit.SetFrame(view.Position, GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd);
-        _lit.SetShadow(shadowOn ? _shadow.DepthTexture : null, _shadow.LightViewProjection);
+        _material.Shader = _lit.SetFrame(view.Position, GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
+            shadowOn ? _shadow.DepthTexture : null, _shadow.LightViewProjection);
 
+        // Opaque meshes nearest first, so hidden surfaces fail the depth test before any shading is spent on them;
+        // transparent ones farthest first, so nearer glass blends over what lies behind it.
         var renderers = render.Renderers;
-        var transparent = 0;
+        _opaque.Clear();
+        _transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -293,42 +297,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             var radius = shape.Radius * MathF.Max(MathF.Abs(s.x), MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z)));
             if (!view.Sees(centre, radius))
                 continue;
+            // The distance to the sphere's near side keeps large ground pieces from sorting behind what stands on them.
+            var near = MathF.Max(0, Vector3.Distance(centre, view.Position) - radius);
             if (r.material.transparent)
-            {
-                Remember(transparent++, i, Vector3.DistanceSquared(centre, view.Position));
-                continue;
-            }
-            DrawRenderer(r, shape, m);
+                _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m);
+            else
+                _opaque.Add(i, near, m);
         }
-        if (transparent > 0)
+        _opaque.Sort();
+        for (var k = 0; k < _opaque.Count; k++)
         {
-            Array.Sort(_transparentKeys, _transparentItems, 0, transparent);
+            var r = renderers[_opaque.Item(k)];
+            DrawRenderer(r, Meshes.Get(r.mesh)!, _opaque.Transform(k));
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort();
             Rlgl.DisableDepthMask();
-            // Farthest first, so nearer glass blends over what is behind it.
-            for (var k = transparent - 1; k >= 0; k--)
+            for (var k = 0; k < _transparent.Count; k++)
             {
-                var r = renderers[_transparentItems[k]];
-                var shape = Meshes.Get(r.mesh)!;
-                DrawRenderer(r, shape, Matrix(r.sceneObject, shape));
+                var r = renderers[_transparent.Item(k)];
+                DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k));
             }
             Rlgl.EnableDepthMask();
         }
         _particles.Draw(render.ParticleEmitters, view, render);
         Raylib.EndMode3D();
-        Rlgl.ActiveTextureSlot(14);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-    }
-
-    private void Remember(int slot, int item, float distanceSquared)
-    {
-        if (slot >= _transparentKeys.Length)
-        {
-            Array.Resize(ref _transparentKeys, slot * 2);
-            Array.Resize(ref _transparentItems, slot * 2);
-        }
-        _transparentKeys[slot] = distanceSquared;
-        _transparentItems[slot] = item;
+        LitShader.EndFrame();
     }
 
     private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>

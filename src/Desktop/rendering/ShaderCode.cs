@@ -14,22 +14,33 @@ public static unsafe class ShaderCode
     }
 
     /// <summary>A shader from a fragment source and an optional vertex source (Raylib's default vertex stage when null).</summary>
-    public static Shader Load(string? vertexName, string fragmentName)
+    public static Shader Load(string? vertexName, string fragmentName, string defines = "") =>
+        Compile(vertexName is null ? null : WithDefines(Read(vertexName), defines), WithDefines(Read(fragmentName), defines), fragmentName);
+
+    /// <summary>Puts <paramref name="defines"/> right after the source's #version line.</summary>
+    private static string WithDefines(string source, string defines)
     {
-        var fs = Read(fragmentName);
-        using var fsBuf = fs.ToUtf8Buffer();
+        if (defines.Length == 0)
+            return source;
+        var end = source.IndexOf('\n', StringComparison.Ordinal);
+        return source[..(end + 1)] + defines + source[(end + 1)..];
+    }
+
+    private static Shader Compile(string? vertex, string fragment, string name)
+    {
+        using var fsBuf = fragment.ToUtf8Buffer();
         Shader shader;
-        if (vertexName is null)
+        if (vertex is null)
         {
             shader = Raylib.LoadShaderFromMemory(null, fsBuf.AsPointer());
         }
         else
         {
-            using var vsBuf = Read(vertexName).ToUtf8Buffer();
+            using var vsBuf = vertex.ToUtf8Buffer();
             shader = Raylib.LoadShaderFromMemory(vsBuf.AsPointer(), fsBuf.AsPointer());
         }
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"The shader {fragmentName} did not compile on this graphics driver; the log above has the compiler's message.");
+            throw new InvalidOperationException($"The shader {name} did not compile on this graphics driver; the log above has the compiler's message.");
         return shader;
     }
 

@@ -14,31 +14,42 @@ uniform vec3 viewPos;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 
-#define MAX_DIR 4
-#define MAX_POINT 8
-uniform int dirCount;
-uniform vec3 dirDirection[MAX_DIR];
-uniform vec3 dirColor[MAX_DIR];
-uniform int pointCount;
-uniform vec3 pointPosition[MAX_POINT];
-uniform vec3 pointColor[MAX_POINT];
-uniform float pointRange[MAX_POINT];
+// DIR_COUNT, POINT_COUNT and SHADOWS are fixed per compiled variant (the host prepends them), so the
+// light loops unroll and a software rasteriser runs no dynamic branches for them.
+#ifndef DIR_COUNT
+#define DIR_COUNT 1
+#endif
+#ifndef POINT_COUNT
+#define POINT_COUNT 0
+#endif
+#ifndef SHADOWS
+#define SHADOWS 0
+#endif
+#if DIR_COUNT > 0
+uniform vec3 dirDirection[DIR_COUNT];
+uniform vec3 dirColor[DIR_COUNT];
+#endif
+#if POINT_COUNT > 0
+uniform vec3 pointPosition[POINT_COUNT];
+uniform vec3 pointColor[POINT_COUNT];
+uniform float pointRange[POINT_COUNT];
+#endif
 
 uniform vec3 fogColor;
 uniform vec2 fogRange;
 uniform int fogOn;
 
 // The first directional light casts the shadow when it asks for one.
+#if SHADOWS
 uniform sampler2D shadowMap;
-uniform int shadowOn;
 uniform float shadowTexel;
+#endif
 
 out vec4 finalColor;
 
 float sunLight(vec3 n, vec3 l)
 {
-    if (shadowOn == 0)
-        return 1.0;
+#if SHADOWS
     vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
         return 1.0;
@@ -51,6 +62,19 @@ float sunLight(vec3 n, vec3 l)
             lit += (p.z - bias > d) ? 0.0 : 1.0;
         }
     return lit * 0.25;
+#else
+    return 1.0;
+#endif
+}
+
+// x^48 by repeated squaring: far cheaper than pow() on a software rasteriser.
+float Shine(float x)
+{
+    float x2 = x * x;
+    float x4 = x2 * x2;
+    float x8 = x4 * x4;
+    float x16 = x8 * x8;
+    return x16 * x16 * x16;
 }
 
 void main()
@@ -68,28 +92,32 @@ void main()
     vec3 v = normalize(viewPos - fragPosition);
     vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     vec3 spec = vec3(0.0);
-    for (int i = 0; i < MAX_DIR; i++)
+#if DIR_COUNT > 0
+    for (int i = 0; i < DIR_COUNT; i++)
     {
-        if (i >= dirCount) break;
         vec3 l = -dirDirection[i];
         float ndl = max(dot(n, l), 0.0);
         float s = (i == 0) ? sunLight(n, l) : 1.0;
         light += dirColor[i] * ndl * s;
         vec3 h = normalize(l + v);
-        spec += dirColor[i] * pow(max(dot(n, h), 0.0), 48.0) * 0.35 * s * step(0.0, ndl);
+        spec += dirColor[i] * Shine(max(dot(n, h), 0.0)) * 0.35 * s * step(0.0, ndl);
     }
-    for (int i = 0; i < MAX_POINT; i++)
+#endif
+#if POINT_COUNT > 0
+    for (int i = 0; i < POINT_COUNT; i++)
     {
-        if (i >= pointCount) break;
         vec3 d = pointPosition[i] - fragPosition;
-        float dist = length(d);
-        float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-        fall *= fall;
-        vec3 l = d / max(dist, 1e-4);
-        light += pointColor[i] * max(dot(n, l), 0.0) * fall;
-        vec3 h = normalize(l + v);
-        spec += pointColor[i] * pow(max(dot(n, h), 0.0), 48.0) * 0.25 * fall;
+        float d2 = dot(d, d);
+        float r2 = pointRange[i] * pointRange[i];
+        // Most of the screen lies outside every lamp's reach: skip the rest there.
+        if (d2 < r2)
+        {
+            float dist = sqrt(d2);
+            float fall = 1.0 - dist / pointRange[i];
+            light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+        }
     }
+#endif
     vec3 colour = base.rgb * light + spec + colSpecular.rgb;
     if (fogOn != 0)
     {

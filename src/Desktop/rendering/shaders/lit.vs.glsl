@@ -9,6 +9,9 @@ uniform mat4 matNormal;
 uniform mat4 matView;
 uniform mat4 matProjection;
 uniform mat4 lightVP;
+#ifndef SHADOWS
+#define SHADOWS 0
+#endif
 // Inverted-hull outlines push the surface out along its normal by this many world units.
 uniform float outline;
 
@@ -27,6 +30,10 @@ void main()
     fragNormal = n;
     fragTexCoord = vertexTexCoord;
     fragColor = vertexColor;
+#if SHADOWS
     fragLightPos = lightVP * world;
+#else
+    fragLightPos = vec4(0.0);
+#endif
     gl_Position = matProjection * matView * world;
 }

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Duskride.Desktop;
+
+/// <summary>Renderers to draw this pass with their sort keys and transforms; reused every frame, so sorting allocates nothing.</summary>
+public sealed class DrawList
+{
+    private float[] _keys = new float[256];
+    private int[] _order = new int[256];
+    private int[] _items = new int[256];
+    private Matrix4x4[] _transforms = new Matrix4x4[256];
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    public void Add(int item, float key, Matrix4x4 transform)
+    {
+        if (Count == _keys.Length)
+        {
+            var n = Count * 2;
+            Array.Resize(ref _keys, n);
+            Array.Resize(ref _order, n);
+            Array.Resize(ref _items, n);
+            Array.Resize(ref _transforms, n);
+        }
+        _keys[Count] = key;
+        _order[Count] = Count;
+        _items[Count] = item;
+        _transforms[Count] = transform;
+        Count++;
+    }
+
+    /// <summary>Orders by key, smallest first.</summary>
+    public void Sort() => Array.Sort(_keys, _order, 0, Count);
+
+    public int Item(int k) => _items[_order[k]];
+
+    public Matrix4x4 Transform(int k) => _transforms[_order[k]];
+}
