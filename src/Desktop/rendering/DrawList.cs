@@ -9,12 +9,13 @@ public sealed class DrawList
     private int[] _order = new int[256];
     private int[] _items = new int[256];
     private Matrix4x4[] _transforms = new Matrix4x4[256];
+    private bool[] _flags = new bool[256];
 
     public int Count { get; private set; }
 
     public void Clear() => Count = 0;
 
-    public void Add(int item, float key, Matrix4x4 transform)
+    public void Add(int item, float key, Matrix4x4 transform, bool flag)
     {
         if (Count == _keys.Length)
         {
@@ -23,11 +24,13 @@ public sealed class DrawList
             Array.Resize(ref _order, n);
             Array.Resize(ref _items, n);
             Array.Resize(ref _transforms, n);
+            Array.Resize(ref _flags, n);
         }
         _keys[Count] = key;
         _order[Count] = Count;
         _items[Count] = item;
         _transforms[Count] = transform;
+        _flags[Count] = flag;
         Count++;
     }
 
@@ -37,4 +40,7 @@ public sealed class DrawList
     public int Item(int k) => _items[_order[k]];
 
     public Matrix4x4 Transform(int k) => _transforms[_order[k]];
+
+    /// <summary>The renderer's mark for this pass (here: within reach of a point light).</summary>
+    public bool Flag(int k) => _flags[_order[k]];
 }

@@ -19,10 +19,26 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] _pointPositions = new Vector3[MaxPoint];
     private readonly Vector3[] _pointColours = new Vector3[MaxPoint];
     private readonly float[] _pointRanges = new float[MaxPoint];
-    private LitVariant? _current;
+    private LitVariant? _plain;
+    private LitVariant? _lamps;
 
-    /// <summary>The variant picked by the last <see cref="SetFrame"/>.</summary>
-    public Shader Shader => (_current ?? Variant(1, 0, false)).Shader;
+    /// <summary>This frame's shader for meshes that no point light reaches.</summary>
+    public Shader Plain => (_plain ?? Variant(1, 0, false)).Shader;
+
+    /// <summary>This frame's shader for meshes within reach of a point light (the same as <see cref="Plain"/> when there are none).</summary>
+    public Shader Lamps => (_lamps ?? _plain ?? Variant(1, 0, false)).Shader;
+
+    /// <summary>Whether a sphere lies within reach of any point light: only such meshes pay for per-pixel lamps.</summary>
+    public bool InReachOfLamp(Vector3 centre, float radius)
+    {
+        for (var i = 0; i < PointCount; i++)
+        {
+            var reach = _pointRanges[i] + radius;
+            if (Vector3.DistanceSquared(centre, _pointPositions[i]) < reach * reach)
+                return true;
+        }
+        return false;
+    }
 
     public int DirectionalCount { get; private set; }
 
@@ -76,12 +92,23 @@ public sealed unsafe class LitShader : IDisposable
         return v;
     }
 
-    /// <summary>Picks the variant for the gathered lights and fills its per-frame values; returns its shader.</summary>
-    public Shader SetFrame(Vector3 viewPos, Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
+    /// <summary>Picks the variants for the gathered lights (with and without the point lights) and fills their per-frame values.</summary>
+    public void SetFrame(Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
     {
-        var v = _current = Variant(DirectionalCount, PointCount, shadowMap is not null);
+        var shadows = shadowMap is not null;
+        _plain = Variant(DirectionalCount, 0, shadows);
+        Fill(_plain, 0, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
+        _lamps = null;
+        if (PointCount > 0)
+        {
+            _lamps = Variant(DirectionalCount, PointCount, shadows);
+            Fill(_lamps, PointCount, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
+        }
+    }
+
+    private void Fill(LitVariant v, int points, Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
+    {
         var s = v.Shader;
-        ShaderCode.Set(s, v.ViewPos, viewPos);
         ShaderCode.Set(s, v.AmbientSky, ambient * 1.15f);
         ShaderCode.Set(s, v.AmbientGround, ambient * 0.55f);
         if (DirectionalCount > 0)
@@ -91,18 +118,18 @@ public sealed unsafe class LitShader : IDisposable
             fixed (Vector3* c = _dirColours)
                 Raylib.SetShaderValueV(s, v.DirColor, c, ShaderUniformDataType.Vec3, DirectionalCount);
         }
-        if (PointCount > 0)
+        if (points > 0)
         {
             fixed (Vector3* p = _pointPositions)
-                Raylib.SetShaderValueV(s, v.PointPosition, p, ShaderUniformDataType.Vec3, PointCount);
+                Raylib.SetShaderValueV(s, v.PointPosition, p, ShaderUniformDataType.Vec3, points);
             fixed (Vector3* c = _pointColours)
-                Raylib.SetShaderValueV(s, v.PointColor, c, ShaderUniformDataType.Vec3, PointCount);
+                Raylib.SetShaderValueV(s, v.PointColor, c, ShaderUniformDataType.Vec3, points);
             fixed (float* r = _pointRanges)
-                Raylib.SetShaderValueV(s, v.PointRange, r, ShaderUniformDataType.Float, PointCount);
+                Raylib.SetShaderValueV(s, v.PointRange, r, ShaderUniformDataType.Float, points);
         }
-        ShaderCode.Set(s, v.FogOn, fog ? 1 : 0);
         ShaderCode.Set(s, v.FogColor, fogColour);
-        ShaderCode.Set(s, v.FogRange, new Vector2(fogStart, MathF.Max(fogEnd, fogStart + 0.01f)));
+        var span = MathF.Max(fogEnd - fogStart, 0.01f);
+        ShaderCode.Set(s, v.FogFactor, fog ? new Vector2(fogEnd / span, 1f / span) : new Vector2(1f, 0f));
         ShaderCode.Set(s, v.Outline, 0f);
         ShaderCode.Set(s, v.LightVP, lightViewProj);
         if (shadowMap is { } m)
@@ -114,7 +141,6 @@ public sealed unsafe class LitShader : IDisposable
             Rlgl.ActiveTextureSlot(0);
             ShaderCode.Set(s, v.ShadowMap, ShadowUnit);
         }
-        return s;
     }
 
     /// <summary>Unbinds the depth map after the pass.</summary>
@@ -125,9 +151,10 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void SetOutline(float worldUnits)
+    public void SetOutline(Shader shader, float worldUnits)
     {
-        if (_current is { } v)
+        var v = _lamps is { } l && l.Shader.Id == shader.Id ? l : _plain;
+        if (v is not null)
             ShaderCode.Set(v.Shader, v.Outline, worldUnits);
     }
 

@@ -19,7 +19,6 @@ public sealed unsafe class LitVariant : IDisposable
         s.Locs[(int)ShaderLocationIndex.MatrixView] = ShaderCode.Location(s, "matView");
         s.Locs[(int)ShaderLocationIndex.MatrixProjection] = ShaderCode.Location(s, "matProjection");
         s.Locs[(int)ShaderLocationIndex.ColorSpecular] = ShaderCode.Location(s, "colSpecular");
-        ViewPos = ShaderCode.Location(s, "viewPos");
         AmbientSky = ShaderCode.Location(s, "ambientSky");
         AmbientGround = ShaderCode.Location(s, "ambientGround");
         DirDirection = ShaderCode.Location(s, "dirDirection");
@@ -28,8 +27,7 @@ public sealed unsafe class LitVariant : IDisposable
         PointColor = ShaderCode.Location(s, "pointColor");
         PointRange = ShaderCode.Location(s, "pointRange");
         FogColor = ShaderCode.Location(s, "fogColor");
-        FogRange = ShaderCode.Location(s, "fogRange");
-        FogOn = ShaderCode.Location(s, "fogOn");
+        FogFactor = ShaderCode.Location(s, "fogFactor");
         ShadowMap = ShaderCode.Location(s, "shadowMap");
         ShadowTexel = ShaderCode.Location(s, "shadowTexel");
         LightVP = ShaderCode.Location(s, "lightVP");
@@ -44,7 +42,6 @@ public sealed unsafe class LitVariant : IDisposable
 
     public Shader Shader { get; }
 
-    public int ViewPos { get; }
     public int AmbientSky { get; }
     public int AmbientGround { get; }
     public int DirDirection { get; }
@@ -53,8 +50,7 @@ public sealed unsafe class LitVariant : IDisposable
     public int PointColor { get; }
     public int PointRange { get; }
     public int FogColor { get; }
-    public int FogRange { get; }
-    public int FogOn { get; }
+    public int FogFactor { get; }
     public int ShadowMap { get; }
     public int ShadowTexel { get; }
     public int LightVP { get; }

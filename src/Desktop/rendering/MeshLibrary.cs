@@ -26,9 +26,9 @@ public sealed unsafe class MeshLibrary : IDisposable
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         Add("box", Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, 0.87f);
         Add("plane", Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, 0.71f);
-        Add("sphere", Raylib.GenMeshSphere(0.5f, 24, 32), Matrix4x4.Identity, 0.5f);
-        Add("cylinder", Raylib.GenMeshCylinder(0.5f, 1, 32), down, 0.71f);
-        Add("cone", Raylib.GenMeshCone(0.5f, 1, 32), down, 0.71f);
+        Add("sphere", Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity, 0.5f);
+        Add("cylinder", Raylib.GenMeshCylinder(0.5f, 1, 20), down, 0.71f);
+        Add("cone", Raylib.GenMeshCone(0.5f, 1, 20), down, 0.71f);
     }
 
     private void Add(string name, Mesh mesh, Matrix4x4 pivot, float radius)

@@ -50,10 +50,9 @@ public sealed class PostProcessor : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        Blur(_bloomA, _bloomB, new Vector2(1f / w, 0));
-        Blur(_bloomB, _bloomA, new Vector2(0, 1f / h));
-        Blur(_bloomA, _bloomB, new Vector2(2f / w, 0));
-        Blur(_bloomB, _bloomA, new Vector2(0, 2f / h));
+        // One wide pass each way: every target switch costs a software rasteriser a full flush.
+        Blur(_bloomA, _bloomB, new Vector2(1.6f / w, 0));
+        Blur(_bloomB, _bloomA, new Vector2(0, 1.6f / h));
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 direction)

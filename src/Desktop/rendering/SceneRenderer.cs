@@ -31,6 +31,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private Vector3 _viewer;
+    private bool _skyPending;
+    private (int Width, int Height) _skyPixels;
+    private (Vector3 Direction, Vector3 Colour) _sun;
 
     public SceneRenderer(Engine engine)
     {
@@ -53,6 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     public MeshLibrary Meshes { get; }
+
 
     /// <summary>Meshes drawn last frame (after culling), for the benchmark and the FPS readout.</summary>
     public int DrawnMeshes { get; private set; }
@@ -78,9 +82,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var th = Math.Max(1, (int)MathF.Round(pixelHeight * scale));
         var post = main.PostProcessingOn;
         var useTarget = post || tw != pixelWidth || th != pixelHeight;
-        // Inside a target, 2D drawing is in its pixels; on the window, in drawing units.
-        var rectW = useTarget ? tw : width;
-        var rectH = useTarget ? th : height;
 
         _viewer = GlSpace.Point(main.sceneObject.Position);
         var sunDirection = DefaultSun;
@@ -102,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[i];
             var view = cam == main ? mainView : View(cam, tw / (float)th, Vector3.Zero);
-            Clear(cam, i == 0, view, rectW, rectH, tw, th, render, sunDirection, sunColour);
+            Clear(cam, i == 0, tw, th, render, sunDirection, sunColour);
             DrawCamera(view, render, shadowOn);
         }
         if (useTarget)
@@ -250,7 +251,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadow.End();
     }
 
-    private void Clear(Camera cam, bool first, in CameraView view, int w, int h, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
+    private void Clear(Camera cam, bool first, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
         var mode = cam.clearFlags;
         if (mode == CameraClearMode.DepthOnly && !first)
@@ -261,8 +262,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (mode == CameraClearMode.Skybox)
         {
+            // The sky itself is drawn behind the opaque meshes, once they have claimed their pixels.
             Raylib.ClearBackground(GlSpace.Color(render.skyHorizon));
-            _sky.Draw(view, w, h, pixelW, pixelH, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), sunDirection, sunColour);
+            _skyPending = true;
+            _skyPixels = (pixelW, pixelH);
+            _sun = (sunDirection, sunColour);
         }
         else
         {
@@ -274,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
-        _material.Shader = _lit.SetFrame(view.Position, GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
+        _lit.SetFrame(GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
             shadowOn ? _shadow.DepthTexture : null, _shadow.LightViewProjection);
 
         // Opaque meshes nearest first, so hidden surfaces fail the depth test before any shading is spent on them;
@@ -299,16 +303,23 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             // The distance to the sphere's near side keeps large ground pieces from sorting behind what stands on them.
             var near = MathF.Max(0, Vector3.Distance(centre, view.Position) - radius);
+            var lamp = _lit.InReachOfLamp(centre, radius);
             if (r.material.transparent)
-                _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m);
+                _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp);
             else
-                _opaque.Add(i, near, m);
+                _opaque.Add(i, near, m, lamp);
         }
         _opaque.Sort();
         for (var k = 0; k < _opaque.Count; k++)
         {
             var r = renderers[_opaque.Item(k)];
+            _material.Shader = _opaque.Flag(k) ? _lit.Lamps : _lit.Plain;
             DrawRenderer(r, Meshes.Get(r.mesh)!, _opaque.Transform(k));
+        }
+        if (_skyPending)
+        {
+            _skyPending = false;
+            _sky.DrawBehind(view, _skyPixels.Width, _skyPixels.Height, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
         }
         if (_transparent.Count > 0)
         {
@@ -317,6 +328,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (var k = 0; k < _transparent.Count; k++)
             {
                 var r = renderers[_transparent.Item(k)];
+                _material.Shader = _transparent.Flag(k) ? _lit.Lamps : _lit.Plain;
                 DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k));
             }
             Rlgl.EnableDepthMask();
@@ -358,12 +370,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         maps[SpecularMap].Color = new Color(0, 0, 0, 255);
         maps[(int)MaterialMapIndex.Albedo].Color = new Color(GlSpace.To255(tint.r * 0.12f), GlSpace.To255(tint.g * 0.12f), GlSpace.To255(tint.b * 0.14f), (byte)255);
         maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        _lit.SetOutline(lineSize * 0.01f);
+        _lit.SetOutline(_material.Shader, lineSize * 0.01f);
         Rlgl.SetCullFace(0);
         foreach (var part in shape.Parts)
             Raylib.DrawMesh(part.Mesh, _material, m);
         Rlgl.SetCullFace(1);
-        _lit.SetOutline(0);
+        _lit.SetOutline(_material.Shader, 0);
     }
 
     private static PostLook Look(PostProcessVolume? v) => v is null

@@ -23,8 +23,11 @@ public sealed class SkyPass : IDisposable
         _sunColor = ShaderCode.Location(_shader, "sunColor");
     }
 
-    /// <summary>Fills the current target (2D mode) with the sky seen by <paramref name="view"/>.</summary>
-    public void Draw(in CameraView view, int width, int height, int pixelWidth, int pixelHeight, Vector3 top, Vector3 horizon, bool fog, Vector3 fogColour, Vector3 sunDirection, Vector3 sunColour)
+    /// <summary>
+    /// Draws the sky (inside 3D mode, after the opaque meshes) as one quad just inside the far plane, so only the
+    /// pixels no mesh covered pay for it.
+    /// </summary>
+    public void DrawBehind(in CameraView view, int pixelWidth, int pixelHeight, Vector3 top, Vector3 horizon, bool fog, Vector3 fogColour, Vector3 sunDirection, Vector3 sunColour)
     {
         Matrix4x4.Invert(view.ViewProjection, out var inverse);
         Raylib.BeginShaderMode(_shader);
@@ -37,8 +40,28 @@ public sealed class SkyPass : IDisposable
         ShaderCode.Set(_shader, _fogOn, fog ? 1 : 0);
         ShaderCode.Set(_shader, _sunDirection, sunDirection);
         ShaderCode.Set(_shader, _sunColor, sunColour);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        var d = view.Far * 0.98f;
+        var centre = view.Position + view.Forward * d;
+        var up = view.Up * (view.TanHalfFov * d * 1.02f);
+        var right = view.Right * (view.TanHalfFov * view.Aspect * d * 1.02f);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Corner(centre - right + up);
+        Corner(centre - right - up);
+        Corner(centre + right - up);
+        Corner(centre + right + up);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 v)
+    {
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);

@@ -62,18 +62,14 @@ public static class Skin
         Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(radius * 2f / min, 0f, 1f), 0, thickness, GlSpace.Color(colour));
     }
 
-    /// <summary>A soft shadow: three widening layers under the body, strongest close in.</summary>
+    /// <summary>A drop shadow: one slightly larger, lowered layer under the body (one layer keeps blending cheap).</summary>
     public static void Shadow(UiRect r, float radius, float scale, float alpha)
     {
         if (alpha <= 0.02f)
             return;
-        for (var i = 3; i >= 1; i--)
-        {
-            var grow = i * 2.2f * scale;
-            var drop = 3f * scale;
-            var layer = new UiRect(r.x - grow / 2, r.y + drop - grow / 2, r.width + grow, r.height + grow);
-            Rounded(layer, radius + grow / 2, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 34 / i)));
-        }
+        var grow = 3f * scale;
+        var layer = new UiRect(r.x - grow / 2, r.y + 3.5f * scale - grow / 2, r.width + grow, r.height + grow);
+        Rounded(layer, radius + grow / 2, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 60)));
     }
 
     public static void FocusRing(UiRect r, float radius, float scale)

@@ -64,7 +64,8 @@ public sealed class UiRenderer : IDisposable
     {
         var r = p.ScreenRect;
         var radius = p.cornerRadius * p.Scale;
-        if (p.color.a > 0.6f)
+        // Under a see-through panel a shadow would barely show, and costs a whole layer of blending.
+        if (p.color.a > 0.9f)
             Skin.Shadow(r, radius, p.Scale, p.color.a * 0.8f);
         Skin.Rounded(r, radius, p.color);
         Skin.Outline(r, radius, p.outlineWidth * p.Scale, p.outline);
