@@ -74,7 +74,7 @@ public sealed class GameHost : IDisposable
         _window = new GameWindow(width, height, fullscreen, _prefs.Vsync, _prefs.FrameCap, bench);
 
         _engine = CreateEngine(content);
-        RegisterPlatformServices(_engine);
+        RegisterPlatformServices(_engine, _paths.Data, _options.Seed);
         _audio = new AudioOutput(_engine.Audio);
         if (!bench)
             _audio.Start(_engine.Log);
@@ -134,9 +134,10 @@ public sealed class GameHost : IDisposable
     /// <see cref="Engine.Services"/> and as overlays (<see cref="Engine.AddOverlay"/>) where they draw —
     /// the ad network, the games services, the high-score client, the audio file importer and its song decoder.
     /// </summary>
-    private static void RegisterPlatformServices(Engine engine)
+    private static void RegisterPlatformServices(Engine engine, string dataFolder, int? seed)
     {
-        _ = engine;
+        engine.ReadBuildSettings();
+        Duskride.Platform.StandIns.Install(engine, dataFolder, seed);
     }
 
     private bool StartScene()
