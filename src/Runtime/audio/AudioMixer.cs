@@ -54,34 +54,43 @@ public sealed class AudioMixer
             return;
         foreach (var p in _players)
         {
-            if (!Tick(p, seconds))
+            var sounding = Tick(p, seconds);
+            if (sounding <= 0)
                 continue;
             var c = p.clip!;
-            p.PositionFrames += seconds * c.frequency * Math.Max(0f, p.pitch);
+            p.PositionFrames += sounding * c.frequency * Math.Max(0f, p.pitch);
             WrapOrEnd(p, c);
         }
-        _oneShots.RemoveAll(s =>
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
+            var s = _oneShots[i];
             s.Position += seconds * s.Clip.frequency;
-            return s.Position >= s.Clip.samples || s.Clip.IsDestroyed;
-        });
+            if (s.Position >= s.Clip.samples || s.Clip.IsDestroyed)
+                _oneShots.RemoveAt(i);
+        }
     }
 
-    /// <summary>Counts down a delayed start; true when the player is sounding with a live clip.</summary>
-    private static bool Tick(AudioPlayer p, double seconds)
+    /// <summary>
+    /// Counts down a delayed start and returns how many of the given seconds the player sounds with a live clip:
+    /// all of them, none, or the part after a delay that ends within them.
+    /// </summary>
+    private static double Tick(AudioPlayer p, double seconds)
     {
         if (!p.Playing || p.Paused)
-            return false;
+            return 0;
+        var sounding = seconds;
         if (p.Waiting)
         {
             p.DelayRemaining -= seconds;
             if (p.DelayRemaining > 0)
-                return false;
+                return 0;
             p.Waiting = false;
+            sounding = -p.DelayRemaining;
+            p.DelayRemaining = 0;
         }
         if (p.clip is not { IsDestroyed: false, samples: > 0 })
-            return false;
-        return true;
+            return 0;
+        return sounding;
     }
 
     private static void WrapOrEnd(AudioPlayer p, AudioClip c)
@@ -110,12 +119,15 @@ public sealed class AudioMixer
         var seconds = frames / (double)rate;
         foreach (var p in _players)
         {
-            if (!Tick(p, seconds))
+            var sounding = Tick(p, seconds);
+            if (sounding <= 0)
                 continue;
             var c = p.clip!;
             var gain = p.mute ? 0f : p.volume * ChannelVolume(p.channel);
             var step = c.frequency / (double)rate * Math.Max(0f, p.pitch);
-            p.PositionFrames = MixClip(c, p.PositionFrames, step, gain, p.loop, output, frames, out var ended);
+            // A delayed start that ends inside this buffer begins part-way through it.
+            var skip = Math.Clamp(frames - (int)Math.Round(sounding * rate), 0, frames);
+            p.PositionFrames = MixClip(c, p.PositionFrames, step, gain, p.loop, output[(skip * 2)..], frames - skip, out var ended);
             if (ended)
             {
                 p.Playing = false;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Duskride.Runtime;
@@ -67,7 +68,7 @@ public sealed class ContentLibrary
                     var list = prop.Value.EnumerateArray().ToList();
                     for (var i = 0; i < list.Count; i++)
                     {
-                        roots.Add(ReadObject(list[i], file, "", null));
+                        roots.Add(ReadObject(list[i], file, "", null, []));
                         progress?.Report((i + 1f) / list.Count);
                     }
                     break;
@@ -82,12 +83,17 @@ public sealed class ContentLibrary
         return new SceneFile { Name = name, File = file, Settings = settings, Roots = roots };
     }
 
-    public Template LoadTemplate(string relative)
+    public Template LoadTemplate(string relative) => LoadTemplate(relative, []);
+
+    /// <param name="loading">the templates being read around this one, innermost last: a template that places itself is a cycle</param>
+    private Template LoadTemplate(string relative, List<string> loading)
     {
         if (_templates.TryGetValue(relative, out var cached))
             return cached;
         if (!IsSafeRelative(relative))
             throw new ContentException(relative, "", "", "a template path must be relative to the content folder");
+        if (loading.Contains(relative))
+            throw new ContentException(relative, "", "template", $"the template places a copy of itself ({string.Join(" -> ", loading)} -> {relative}), which would never end");
         var full = FullPath(relative);
         if (!File.Exists(full))
             throw new ContentException(relative, "", "", "no such template file");
@@ -95,7 +101,16 @@ public sealed class ContentLibrary
         var el = doc.RootElement;
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("object", out var objEl))
             throw new ContentException(relative, "", "", "a template file holds one JSON object with \"object\"");
-        var root = ReadObject(objEl, relative, "", relative);
+        loading.Add(relative);
+        ObjectNode root;
+        try
+        {
+            root = ReadObject(objEl, relative, "", relative, loading);
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
         var template = new Template(relative, root);
         _templates[relative] = template;
         return template;
@@ -122,34 +137,37 @@ public sealed class ContentLibrary
         }
     }
 
-    private ObjectNode ReadObject(JsonElement el, string file, string parentPath, string? scopeFile)
+    private ObjectNode ReadObject(JsonElement el, string file, string parentPath, string? scopeFile, List<string> loading)
     {
         if (el.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, parentPath, "", "expected an object description");
+        // Errors before the name is settled still say which object: its own name if given, else its place.
+        var given = el.TryGetProperty("name", out var gEl) && gEl.ValueKind == JsonValueKind.String ? gEl.GetString()! : "(unnamed)";
+        var where = parentPath.Length == 0 ? given : parentPath + "/" + given;
         foreach (var p in el.EnumerateObject())
         {
             if (!ObjectKeys.Contains(p.Name))
-                throw new ContentException(file, parentPath, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
+                throw new ContentException(file, where, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
         }
         Template? template = null;
         if (el.TryGetProperty("template", out var tEl))
         {
             if (tEl.ValueKind != JsonValueKind.String)
-                throw new ContentException(file, parentPath, "template", "expected a template path");
+                throw new ContentException(file, where, "template", "expected a template path");
             try
             {
-                template = LoadTemplate(tEl.GetString()!);
+                template = LoadTemplate(tEl.GetString()!, loading);
             }
             catch (ContentException e)
             {
-                throw new ContentException(file, parentPath, "template", e.Message);
+                throw new ContentException(file, where, "template", e.Message);
             }
         }
         var baseNode = template?.Root;
         var name = el.TryGetProperty("name", out var nEl) ? Str(nEl, file, parentPath, "name") : baseNode?.Name
-            ?? throw new ContentException(file, parentPath, "name", "every object needs a name");
+            ?? throw new ContentException(file, where, "name", "every object needs a name");
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
-            throw new ContentException(file, parentPath, "name", "a name must be non-empty and free of '/'");
+            throw new ContentException(file, where, "name", "a name must be non-empty and free of '/'");
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         var ctx = new ReadContext(file, path, "", null);
         var node = new ObjectNode
@@ -178,12 +196,12 @@ public sealed class ContentLibrary
                 var existing = baseNode is null ? -1 : node.Components.FindIndex(c => c.Type == added.Type);
                 if (existing >= 0)
                 {
-                    // Fields given here override the template's values for that component.
+                    // Fields given here override the template's values for that component; "enabled" only when given.
                     var old = node.Components[existing];
                     node.Components[existing] = new ComponentNode
                     {
                         Type = old.Type,
-                        Enabled = added.Enabled,
+                        Enabled = added.EnabledGiven ? added.Enabled : old.Enabled,
                         Fields = old.Fields.Where(f => added.Fields.All(a => a.Key != f.Key)).ToList(),
                         ScopeFile = old.ScopeFile,
                         File = old.File,
@@ -201,7 +219,7 @@ public sealed class ContentLibrary
             if (chEl.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, path, "children", "expected an array of objects");
             foreach (var childEl in chEl.EnumerateArray())
-                node.Children.Add(ReadObject(childEl, file, path, scopeFile));
+                node.Children.Add(ReadObject(childEl, file, path, scopeFile, loading));
         }
         CheckUniqueNames(node.Children, file, path);
         return node;
@@ -224,6 +242,7 @@ public sealed class ContentLibrary
         var typeName = typeEl.GetString()!;
         var type = Types.Find(typeName, out var problem) ?? throw new ContentException(file, path, "type", problem!);
         var enabled = true;
+        var enabledGiven = false;
         var fields = new List<KeyValuePair<string, JsonElement>>();
         foreach (var p in el.EnumerateObject())
         {
@@ -232,13 +251,14 @@ public sealed class ContentLibrary
             if (p.Name == "enabled")
             {
                 enabled = _values.Read<bool>(p.Value, new ReadContext(file, path, $"{typeName}.enabled", null));
+                enabledGiven = true;
                 continue;
             }
             if (ValueReader.Member(type, p.Name) is null)
                 throw new ContentException(file, path, $"{typeName}.{p.Name}", $"{typeName} has no public field '{p.Name}'");
             fields.Add(new(p.Name, p.Value.Clone()));
         }
-        var node = new ComponentNode { Type = type, Enabled = enabled, Fields = fields, ScopeFile = scopeFile, File = file };
+        var node = new ComponentNode { Type = type, Enabled = enabled, EnabledGiven = enabledGiven, Fields = fields, ScopeFile = scopeFile, File = file };
         PreloadAssets(node, file, path);
         return node;
     }
@@ -257,7 +277,7 @@ public sealed class ContentLibrary
                 }
                 catch (ContentException e)
                 {
-                    throw new ContentException(file, path, $"{node.Type.Name}.{name}", e.Problem);
+                    throw new ContentException(file, path, $"{node.Type.Name}.{name}", e.Message);
                 }
             }
         }
@@ -303,6 +323,9 @@ public sealed class ContentLibrary
 
     /// <summary>Builds a scene's objects, filled but not yet created; <see cref="World.Activate"/> then creates them in file order.</summary>
     public List<SceneObject> PrepareScene(World world, SceneFile scene) => Prepare(world, scene.Roots, null, null, null, null);
+
+    /// <summary>Builds a copy of a template, filled but not created (content checks build every template this way without running it).</summary>
+    public List<SceneObject> PrepareTemplate(World world, Template template) => Prepare(world, [template.Root], null, null, null, template);
 
     /// <summary>Spawns a copy of a template at a position and rotation; its components are created at once.</summary>
     public SceneObject Instantiate(Template template, Vec3 position, Rotation rotation, SceneObject? parent)
@@ -357,13 +380,26 @@ public sealed class ContentLibrary
         obj.LocalPosition = node.Position;
         obj.LocalRotation = Rotation.Euler(node.Rotation);
         obj.LocalScale = node.Scale;
-        var template = node.Template ?? spawned;
-        if (template is not null)
-            templates = new Dictionary<string, (SceneObject, string)>(templates, StringComparer.Ordinal) { [template.path] = (obj, template.Root.Name) };
+        // This object is the root of a copy of every template in the chain: the one spawned or placed here and,
+        // when that template's own root is a copy of another, that one too. Each resolves its references from here.
+        if (spawned is not null || node.Template is not null)
+        {
+            templates = new Dictionary<string, (SceneObject, string)>(templates, StringComparer.Ordinal);
+            for (var t = spawned ?? node.Template; t is not null; t = t.Root.Template)
+                templates[t.path] = (obj, t.Root.Name);
+        }
         foreach (var cn in node.Components)
         {
-            var component = (Component)Activator.CreateInstance(cn.Type)!;
-            component.SetEnabledSilently(cn.Override?.Enabled ?? cn.Enabled);
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(cn.Type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw new ContentException(cn.File, obj.Path, cn.Type.Name, $"the component's construction failed: {e.InnerException?.Message ?? e.Message}");
+            }
+            component.SetEnabledSilently(cn.Enabled);
             obj.AddComponent(component);
             pending.Add((component, cn, obj, templates));
         }

@@ -75,6 +75,7 @@ public sealed class SceneManager
         _pendingName = name;
         _pendingIndex = index;
         _pendingFile = null;
+        _pendingPath = null;
     }
 
     public void LoadScene(int buildIndex)
@@ -155,8 +156,14 @@ public sealed class SceneManager
             var elapsed = _engine.Time.RealtimeSinceStartupDouble - load.StartedAt;
             var timeFraction = minimumBackgroundSeconds <= 0 ? 1f : (float)Math.Min(1, elapsed / minimumBackgroundSeconds);
             var read = load.Reading!.IsCompleted ? 1f : load.ReadFraction;
-            load.progress = Math.Min(read, timeFraction) * 0.9f;
-            if (!load.Reading.IsCompleted || timeFraction < 1f)
+            var ready = load.Reading.IsCompleted && timeFraction >= 1f;
+            // A loading bar shows a full 0.9 for one frame before the load reports done.
+            if (!load.Reading.IsFaulted && (!ready || load.progress < 0.9f))
+            {
+                load.progress = ready ? 0.9f : Math.Min(read, timeFraction) * 0.9f;
+                continue;
+            }
+            if (!ready)
                 continue;
             _asyncLoads.RemoveAt(i);
             i--;
@@ -164,7 +171,7 @@ public sealed class SceneManager
             {
                 var e = load.Reading.Exception?.InnerException;
                 load.error = e?.Message ?? "unknown error";
-                _engine.Log.Diagnostic($"Cannot load scene '{load.sceneName}': {load.error}");
+                _engine.Log.Diagnostic($"Cannot load scene '{load.sceneName}' in the background: {load.error}; the scene stays as it is.");
                 continue;
             }
             load.progress = 1f;
@@ -198,7 +205,7 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
-            _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.Message}");
+            _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.Message}; the scene stays as it is.");
             return;
         }
         Replace(file, index);

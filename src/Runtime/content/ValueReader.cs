@@ -45,10 +45,17 @@ internal sealed class ValueReader
             return;
         }
         var v = Read(value, type, ctx);
-        if (member is FieldInfo fi)
-            fi.SetValue(target, v);
-        else
-            ((PropertyInfo)member).SetValue(target, v);
+        try
+        {
+            if (member is FieldInfo fi)
+                fi.SetValue(target, v);
+            else
+                ((PropertyInfo)member).SetValue(target, v);
+        }
+        catch (TargetInvocationException e)
+        {
+            throw ctx.Error($"setting it failed: {e.InnerException?.Message ?? e.Message}");
+        }
     }
 
     public T Read<T>(JsonElement el, ReadContext ctx) => (T)Read(el, typeof(T), ctx)!;
@@ -60,7 +67,11 @@ internal sealed class ValueReader
             return el.ValueKind == JsonValueKind.Null ? null : Read(el, nullable, ctx);
         if (type == typeof(float)) return (float)Number(el, ctx);
         if (type == typeof(double)) return Number(el, ctx);
-        if (type == typeof(int)) return checked((int)Integer(el, ctx));
+        if (type == typeof(int))
+        {
+            var l = Integer(el, ctx);
+            return l is >= int.MinValue and <= int.MaxValue ? (int)l : throw ctx.Error($"expected a whole number within 32 bits, got {Describe(el)}");
+        }
         if (type == typeof(long)) return Integer(el, ctx);
         if (type == typeof(bool))
             return el.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error($"expected true or false, got {Describe(el)}") };

@@ -116,7 +116,7 @@ public sealed class Engine
         Ui.Layout(raw.screenWidth, raw.screenHeight);
         var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
         Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
-            p => overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, modal));
+            pointerOverControl: overlayTook || Ui.HitsControl(raw.pointer), blocked: modal);
         Ui.HandleInput(raw, overlayTook);
         if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
             World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();
@@ -181,6 +181,32 @@ public sealed class Engine
         }
     }
 
+    /// <summary>One step of a routine with its faults isolated; false when the routine has ended or failed.</summary>
+    internal bool StepRoutine(FrameRoutine r)
+    {
+        try
+        {
+            return r.Step();
+        }
+        catch (Exception e)
+        {
+            Report(r.Owner, r.Name, e);
+            return false;
+        }
+    }
+
+    internal void CallMethod(Component c, MethodInfo method)
+    {
+        try
+        {
+            method.Invoke(c, null);
+        }
+        catch (Exception e)
+        {
+            Report(c, method.Name, e);
+        }
+    }
+
     internal void CallTrigger(Component c, SceneObject other)
     {
         try
@@ -202,18 +228,6 @@ public sealed class Engine
         catch (Exception e)
         {
             Report(c, "OnGui", e);
-        }
-    }
-
-    internal void CallUi(Component c, Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Report(c, "interface event", e);
         }
     }
 
@@ -241,7 +255,7 @@ public sealed class Engine
         }
     }
 
-    private void Report(Component c, string callback, Exception e)
+    internal void Report(Component c, string callback, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner })
             e = inner;

@@ -121,10 +121,14 @@ public sealed class SceneObject
         ThrowIfDestroyed();
         if (newParent == Parent)
             return;
+        if (newParent is { IsAlive: false })
+            throw new InvalidOperationException($"Cannot make '{Path}' a child of '{newParent.Name}': that object is already destroyed; check IsAlive first.");
+        if (newParent == this)
+            throw new InvalidOperationException($"Cannot make '{Path}' a child of itself.");
         for (var p = newParent; p is not null; p = p.Parent)
         {
             if (p == this)
-                throw new InvalidOperationException($"Cannot make '{Path}' a child of its own descendant '{newParent!.Path}'.");
+                throw new InvalidOperationException($"Cannot make '{Path}' a child of its own descendant '{newParent!.Path}': the hierarchy would loop.");
         }
         var wasActive = ActiveInHierarchy;
         var worldPos = Position;

@@ -32,7 +32,9 @@ public sealed class HeadlessHost : IDisposable
         });
         Engine.Log.Captured = [];
         Engine.Log.CapturedDiagnostics = [];
-        Engine.Scenes.ReadBuildList();
+        // A content folder still without a build list (early in the game's life) builds files by path only.
+        if (File.Exists(Path.Combine(contentRoot, "build.json")))
+            Engine.Scenes.ReadBuildList();
     }
 
     public Engine Engine { get; }

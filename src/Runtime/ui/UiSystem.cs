@@ -149,7 +149,7 @@ public sealed class UiSystem
                 hover.Pressed = true;
                 if (hover is not InputField)
                     Focus(null);
-                _engine.CallUi(hover, () => hover.Press(this, raw.pointer));
+                Send(hover, UiAction.Press, raw);
             }
             else
             {
@@ -158,8 +158,7 @@ public sealed class UiSystem
         }
         else if (down && _pressed is not null && Component.Alive(_pressed))
         {
-            var p = _pressed;
-            _engine.CallUi(p, () => p.Drag(this, raw.pointer));
+            Send(_pressed, UiAction.Drag, raw);
         }
         if (releasedNow && _pressed is not null)
         {
@@ -167,7 +166,7 @@ public sealed class UiSystem
             _pressed = null;
             p.Pressed = false;
             if (Component.Alive(p) && p.isActiveAndEnabled)
-                _engine.CallUi(p, () => p.Release(this, raw.pointer, p.ScreenRect.Contains(raw.pointer)));
+                Send(p, UiAction.Release, raw);
         }
 
         if (blocked)
@@ -177,7 +176,7 @@ public sealed class UiSystem
         if (_focused is InputField field)
         {
             if (raw.typed.Length > 0 || raw.backspaces > 0 || raw.pasted is not null)
-                _engine.CallUi(field, () => field.Type(raw, _engine));
+                Send(field, UiAction.Type, raw);
             if (raw.enterPressed)
                 Focus(null);
             return;
@@ -189,8 +188,36 @@ public sealed class UiSystem
         }
         else if (raw.enterPressed && _focused is not null)
         {
-            var f = _focused;
-            _engine.CallUi(f, () => f.Submit(this));
+            Send(_focused, UiAction.Submit, raw);
+        }
+    }
+
+    private enum UiAction
+    {
+        Press,
+        Drag,
+        Release,
+        Type,
+        Submit,
+    }
+
+    // One switch instead of a lambda per event: the input pass runs every frame and must not allocate.
+    private void Send(Widget w, UiAction action, RawInput raw)
+    {
+        try
+        {
+            switch (action)
+            {
+                case UiAction.Press: w.Press(this, raw.pointer); break;
+                case UiAction.Drag: w.Drag(this, raw.pointer); break;
+                case UiAction.Release: w.Release(this, raw.pointer, w.ScreenRect.Contains(raw.pointer)); break;
+                case UiAction.Type: ((InputField)w).Type(raw, _engine); break;
+                case UiAction.Submit: w.Submit(this); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _engine.Report(w, "interface event", e);
         }
     }
 
