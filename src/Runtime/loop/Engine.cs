@@ -72,9 +72,12 @@ public sealed class Engine
     /// <summary>Reads the build list and loads its first scene (or the named one) at once.</summary>
     public void Start(string? firstScene = null)
     {
-        Scenes.ReadBuildList();
-        if (firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal)))
-            Scenes.LoadSceneFile(firstScene);
+        var byPath = firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal));
+        // A scene file given by path runs without a build list (a sample or a bug report's own scene).
+        if (!byPath || File.Exists(Path.Combine(Content.Root, "build.json")))
+            Scenes.ReadBuildList();
+        if (byPath)
+            Scenes.LoadSceneFile(firstScene!);
         else if (firstScene is not null)
             Scenes.LoadScene(firstScene);
         else if (Scenes.BuildList.Count > 0)

@@ -263,6 +263,17 @@ public sealed class World
         return null;
     }
 
+    /// <summary>The first live component of the class, or implementing the interface, by type at run time (tools, scripted input).</summary>
+    public Component? FindFirst(Type type, bool includeInactive = false)
+    {
+        foreach (var c in _created)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && c.sceneObject.IsAlive && (includeInactive || c.sceneObject.ActiveInHierarchy))
+                return c;
+        }
+        return null;
+    }
+
     public List<T> FindAll<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();
