@@ -27,13 +27,9 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioPlayer> Players => _players;
 
-    internal void Register(AudioPlayer p)
-    {
-        if (!_players.Contains(p))
-            _players.Add(p);
-    }
+    internal void Register(AudioPlayer p) => ComponentList.Add(_players, p);
 
-    internal void Unregister(AudioPlayer p) => _players.Remove(p);
+    internal void Unregister(AudioPlayer p) => ComponentList.Remove(_players, p);
 
     internal void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
     {
@@ -43,6 +39,8 @@ public sealed class AudioMixer
 
     internal void Clear()
     {
+        foreach (var p in _players)
+            p.Listed = false;
         _players.Clear();
         _oneShots.Clear();
     }

@@ -11,7 +11,7 @@ namespace Duskride.Runtime;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template"];
     private readonly ConcurrentDictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
@@ -49,8 +49,7 @@ public sealed class ContentLibrary
     public SceneFile ReadScene(string name, string file, IProgress<float>? progress = null)
     {
         var full = Path.IsPathRooted(file) ? file : FullPath(file);
-        using var doc = Parse(file, full);
-        var rootEl = doc.RootElement;
+        var rootEl = Parse(file, full);
         if (rootEl.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, "", "", "a scene file holds one JSON object with \"objects\"");
         var settings = new SceneSettings();
@@ -97,8 +96,7 @@ public sealed class ContentLibrary
         var full = FullPath(relative);
         if (!File.Exists(full))
             throw new ContentException(relative, "", "", "no such template file");
-        using var doc = Parse(relative, full);
-        var el = doc.RootElement;
+        var el = Parse(relative, full);
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("object", out var objEl))
             throw new ContentException(relative, "", "", "a template file holds one JSON object with \"object\"");
         loading.Add(relative);
@@ -116,12 +114,19 @@ public sealed class ContentLibrary
         return template;
     }
 
-    private static JsonDocument Parse(string file, string full)
+    /// <summary>
+    /// The file's root, copied once out of the parser's pooled buffers: the field values that nodes keep are
+    /// parts of it and stay valid, with no copy per value.
+    /// </summary>
+    private static JsonElement Parse(string file, string full)
     {
-        string text;
+        // Bytes, not text: the parser reads UTF-8, and a scene's text as a string would be a second, twice as large copy.
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            text = File.ReadAllText(full);
+            bytes = File.ReadAllBytes(full);
+            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+                bytes = bytes[3..];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -129,7 +134,8 @@ public sealed class ContentLibrary
         }
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
@@ -146,7 +152,7 @@ public sealed class ContentLibrary
         var where = parentPath.Length == 0 ? given : parentPath + "/" + given;
         foreach (var p in el.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(p.Name))
+            if (!IsObjectKey(p))
                 throw new ContentException(file, where, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
         }
         Template? template = null;
@@ -177,9 +183,9 @@ public sealed class ContentLibrary
             Template = template,
             Tag = el.TryGetProperty("tag", out var tagEl) ? Str(tagEl, file, path, "tag") : baseNode?.Tag ?? "Untagged",
             Active = el.TryGetProperty("active", out var aEl) ? _values.Read<bool>(aEl, ctx with { Field = "active" }) : baseNode?.Active ?? true,
-            Position = el.TryGetProperty("position", out var pEl) ? _values.Read<Vec3>(pEl, ctx with { Field = "position" }) : baseNode?.Position ?? Vec3.Zero,
-            Rotation = el.TryGetProperty("rotation", out var rEl) ? _values.Read<Vec3>(rEl, ctx with { Field = "rotation" }) : baseNode?.Rotation ?? Vec3.Zero,
-            Scale = el.TryGetProperty("scale", out var sEl) ? _values.Read<Vec3>(sEl, ctx with { Field = "scale" }) : baseNode?.Scale ?? Vec3.One,
+            Position = el.TryGetProperty("position", out var pEl) ? ValueReader.Vector3(pEl, ctx with { Field = "position" }) : baseNode?.Position ?? Vec3.Zero,
+            Rotation = el.TryGetProperty("rotation", out var rEl) ? ValueReader.Vector3(rEl, ctx with { Field = "rotation" }) : baseNode?.Rotation ?? Vec3.Zero,
+            Scale = el.TryGetProperty("scale", out var sEl) ? ValueReader.Vector3(sEl, ctx with { Field = "scale" }) : baseNode?.Scale ?? Vec3.One,
         };
         if (baseNode is not null)
         {
@@ -225,8 +231,20 @@ public sealed class ContentLibrary
         return node;
     }
 
+    private static bool IsObjectKey(JsonProperty p)
+    {
+        foreach (var key in ObjectKeys)
+        {
+            if (p.NameEquals(key))
+                return true;
+        }
+        return false;
+    }
+
     private static void CheckUniqueNames(List<ObjectNode> nodes, string file, string path)
     {
+        if (nodes.Count < 2)
+            return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var n in nodes)
         {
@@ -246,17 +264,19 @@ public sealed class ContentLibrary
         var fields = new List<KeyValuePair<string, JsonElement>>();
         foreach (var p in el.EnumerateObject())
         {
-            if (p.Name == "type")
+            // Each read of a property's name makes a new string; a scene has thousands, so compare the bytes.
+            if (p.NameEquals("type"))
                 continue;
-            if (p.Name == "enabled")
+            if (p.NameEquals("enabled"))
             {
                 enabled = _values.Read<bool>(p.Value, new ReadContext(file, path, $"{typeName}.enabled", null));
                 enabledGiven = true;
                 continue;
             }
-            if (ValueReader.Member(type, p.Name) is null)
-                throw new ContentException(file, path, $"{typeName}.{p.Name}", $"{typeName} has no public field '{p.Name}'");
-            fields.Add(new(p.Name, p.Value.Clone()));
+            var name = p.Name;
+            if (ValueReader.Member(type, name) is null)
+                throw new ContentException(file, path, $"{typeName}.{name}", $"{typeName} has no public field '{name}'");
+            fields.Add(new(name, p.Value));
         }
         var node = new ComponentNode { Type = type, Enabled = enabled, EnabledGiven = enabledGiven, Fields = fields, ScopeFile = scopeFile, File = file };
         PreloadAssets(node, file, path);
@@ -312,9 +332,8 @@ public sealed class ContentLibrary
             return anim;
         if (!Exists(relative))
             throw new ContentException(relative, "", "", "no such animation file under the content folder");
-        using var doc = Parse(relative, FullPath(relative));
         anim = new AnimationClip();
-        _values.FillPlain(anim, doc.RootElement, new ReadContext(relative, "", "", null));
+        _values.FillPlain(anim, Parse(relative, FullPath(relative)), new ReadContext(relative, "", "", null));
         _animations[relative] = anim;
         return anim;
     }
@@ -410,11 +429,12 @@ public sealed class ContentLibrary
 
     private void Fill(Component component, ComponentNode node, SceneObject obj, Dictionary<string, (SceneObject Instance, string RootName)> templates, List<SceneObject> roots)
     {
+        if (node.Fields.Count == 0)
+            return;
+        var objectPath = obj.Path;
+        Func<string, SceneObject?> resolve = path => Resolve(path, node.ScopeFile, templates, roots);
         foreach (var (name, value) in node.Fields)
-        {
-            var ctx = new ReadContext(node.File, obj.Path, $"{node.Type.Name}.{name}", path => Resolve(path, node.ScopeFile, templates, roots));
-            _values.Assign(component, ValueReader.Member(node.Type, name)!, value, ctx);
-        }
+            _values.Assign(component, ValueReader.Member(node.Type, name)!, value, new ReadContext(node.File, objectPath, $"{node.Type.Name}.{name}", resolve));
     }
 
     private SceneObject? Resolve(string path, string? scopeFile, Dictionary<string, (SceneObject Instance, string RootName)> templates, List<SceneObject> roots)

@@ -84,20 +84,15 @@ internal sealed class ValueReader
             throw ctx.Error($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(el)}");
         }
         if (type == typeof(Vec3))
-        {
-            var a = Floats(el, 3, ctx);
-            return new Vec3(a[0], a[1], a[2]);
-        }
+            return Vector3(el, ctx);
         if (type == typeof(Vec2))
         {
-            var a = Floats(el, 2, ctx);
+            Span<float> a = stackalloc float[2];
+            Floats(el, a, ctx);
             return new Vec2(a[0], a[1]);
         }
         if (type == typeof(Rotation))
-        {
-            var a = Floats(el, 3, ctx);
-            return Rotation.Euler(a[0], a[1], a[2]);
-        }
+            return Rotation.Euler(Vector3(el, ctx));
         if (type == typeof(Rgba))
             return Colour(el, ctx);
         if (type == typeof(SceneObject))
@@ -210,15 +205,21 @@ internal sealed class ValueReader
         throw ctx.Error($"expected a whole number, got {Describe(el)}");
     }
 
-    private static float[] Floats(JsonElement el, int n, ReadContext ctx)
+    /// <summary>An [x, y, z] array; read without the boxing of the general path, as every object has three.</summary>
+    public static Vec3 Vector3(JsonElement el, ReadContext ctx)
     {
-        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != n)
-            throw ctx.Error($"expected an array of {n} numbers, got {Describe(el)}");
-        var a = new float[n];
+        Span<float> a = stackalloc float[3];
+        Floats(el, a, ctx);
+        return new Vec3(a[0], a[1], a[2]);
+    }
+
+    private static void Floats(JsonElement el, Span<float> into, ReadContext ctx)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != into.Length)
+            throw ctx.Error($"expected an array of {into.Length} numbers, got {Describe(el)}");
         var i = 0;
         foreach (var item in el.EnumerateArray())
-            a[i++] = (float)Number(item, ctx);
-        return a;
+            into[i++] = (float)Number(item, ctx);
     }
 
     private static Rgba Colour(JsonElement el, ReadContext ctx)

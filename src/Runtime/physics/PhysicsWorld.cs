@@ -13,7 +13,6 @@ public sealed class PhysicsWorld
     private HashSet<long> _previous = [];
     private HashSet<long> _current = [];
     private readonly List<Contact> _began = [];
-    private readonly ContactOrder _order = new();
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
@@ -34,37 +33,23 @@ public sealed class PhysicsWorld
 
     private readonly record struct Contact(SceneObject A, SceneObject B);
 
-    private sealed class ContactOrder : IComparer<Contact>
+    // Cached delegates: sorting with an IComparer makes the runtime wrap it in a new delegate on every call,
+    // and a step must not allocate.
+    private static readonly Comparison<Contact> ContactOrder = static (x, y) =>
     {
-        public int Compare(Contact x, Contact y)
-        {
-            var c = x.A.Id.CompareTo(y.A.Id);
-            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-        }
-    }
+        var c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    };
 
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public static readonly EntryOrder Instance = new();
+    private static readonly Comparison<Entry> EntryOrder = static (x, y) => x.MinX.CompareTo(y.MinX);
 
-        public int Compare(Entry x, Entry y) => x.MinX.CompareTo(y.MinX);
-    }
+    internal void Register(Body body) => ComponentList.Add(_bodies, body);
 
-    internal void Register(Body body)
-    {
-        if (!_bodies.Contains(body))
-            _bodies.Add(body);
-    }
+    internal void Unregister(Body body) => ComponentList.Remove(_bodies, body);
 
-    internal void Unregister(Body body) => _bodies.Remove(body);
+    internal void Register(TriggerVolume volume) => ComponentList.Add(_volumes, volume);
 
-    internal void Register(TriggerVolume volume)
-    {
-        if (!_volumes.Contains(volume))
-            _volumes.Add(volume);
-    }
-
-    internal void Unregister(TriggerVolume volume) => _volumes.Remove(volume);
+    internal void Unregister(TriggerVolume volume) => ComponentList.Remove(_volumes, volume);
 
     internal void Compact()
     {
@@ -97,7 +82,7 @@ public sealed class PhysicsWorld
             v.WorldBounds(out var c, out var h, out var r);
             _entries[count++] = new Entry { Volume = v, Center = c, Half = h, Radius = r, MinX = c.x - h.x, MaxX = c.x + h.x, ObjectId = v.sceneObject.Id };
         }
-        Array.Sort(_entries, 0, count, EntryOrder.Instance);
+        _entries.AsSpan(0, count).Sort(EntryOrder);
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
@@ -126,7 +111,7 @@ public sealed class PhysicsWorld
             }
         }
         if (_began.Count > 1)
-            _began.Sort(_order);
+            _began.Sort(ContactOrder);
     }
 
     private static bool Overlaps(in Entry a, in Entry b)

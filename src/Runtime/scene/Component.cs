@@ -50,6 +50,9 @@ public abstract class Component
 
     internal bool IsDestroyed { get; set; }
 
+    /// <summary>In its system's list (see <see cref="ComponentList"/>); each component class belongs to one system at most.</summary>
+    internal bool Listed { get; set; }
+
     /// <summary>Whether the component takes part in the frame. Changing it calls OnEnable/OnDisable when the object is active.</summary>
     public bool enabled
     {

@@ -23,13 +23,9 @@ public sealed class UiSystem
 
     public Widget? FocusedWidget => _focused;
 
-    internal void Register(Canvas c)
-    {
-        if (!_canvases.Contains(c))
-            _canvases.Add(c);
-    }
+    internal void Register(Canvas c) => ComponentList.Add(_canvases, c);
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c) => ComponentList.Remove(_canvases, c);
 
     public void Focus(Widget? w)
     {
