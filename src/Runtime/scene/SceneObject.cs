@@ -299,13 +299,20 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a path of names relative to this object ("Panel/Score").</summary>
     public SceneObject? Find(string relativePath)
     {
+        // Walked segment by segment without splitting: animators look their tracks up every frame.
         var current = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = relativePath.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.Length == 0)
+                continue;
             SceneObject? next = null;
             foreach (var child in current._children)
             {
-                if (child.Name == part && child.IsAlive)
+                if (child.IsAlive && part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
