@@ -11,7 +11,7 @@ namespace Duskride.Runtime;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "comment"];
     private readonly ConcurrentDictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
@@ -265,7 +265,7 @@ public sealed class ContentLibrary
         foreach (var p in el.EnumerateObject())
         {
             // Each read of a property's name makes a new string; a scene has thousands, so compare the bytes.
-            if (p.NameEquals("type"))
+            if (p.NameEquals("type") || p.NameEquals("comment"))
                 continue;
             if (p.NameEquals("enabled"))
             {

@@ -96,6 +96,15 @@ public sealed class SceneFileTests
     }
 
     [Fact]
+    public void Comments_are_allowed_on_the_scene_its_objects_and_components()
+    {
+        using var host = new HeadlessHost();
+        host.LoadSceneText("""{ "comment": "a", "objects": [ { "name": "A", "comment": "b", "components": [ { "type": "Holder", "comment": "c", "count": 1 } ] } ] }""");
+        Assert.Empty(host.Diagnostics);
+        Assert.Equal(1, host.FindObject("A")!.GetComponent<Holder>()!.count);
+    }
+
+    [Fact]
     public void Building_a_scene_creates_objects_in_file_order_and_components_in_object_order()
     {
         using var host = new HeadlessHost();
