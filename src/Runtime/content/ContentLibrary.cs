@@ -318,8 +318,9 @@ public sealed class ContentLibrary
         {
             clip = ClipDecoder is not null ? ClipDecoder(FullPath(relative)) : WavReader.Read(FullPath(relative));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A decoder that fails in any way makes one content error, never a crash of the load.
             throw new ContentException(relative, "", "", $"cannot read the sound: {e.Message}");
         }
         _clips[relative] = clip;

@@ -208,6 +208,11 @@ public sealed class SceneManager
             _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.Message}; the scene stays as it is.");
             return;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.GetType().Name}: {e.Message}; the scene stays as it is.");
+            return;
+        }
         Replace(file, index);
     }
 
@@ -223,6 +228,12 @@ public sealed class SceneManager
         catch (ContentException e)
         {
             _engine.Log.Diagnostic($"Cannot build scene '{file.Name}': {e.Message}; the scene stays as it is.");
+            return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bad content must never stop the game, whatever it trips over while the scene is built.
+            _engine.Log.Diagnostic($"Cannot build scene '{file.Name}' ({file.File}): {e.GetType().Name}: {e.Message}; the scene stays as it is.");
             return;
         }
         finally

@@ -131,7 +131,16 @@ internal sealed class ValueReader
         {
             if (el.ValueKind == JsonValueKind.Null)
                 return null;
-            return FillPlain(Activator.CreateInstance(type)!, el, ctx);
+            object instance;
+            try
+            {
+                instance = Activator.CreateInstance(type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw ctx.Error($"making a {type.Name} failed: {e.InnerException?.Message ?? e.Message}");
+            }
+            return FillPlain(instance, el, ctx);
         }
         throw ctx.Error($"a field of type {type.Name} cannot be set from a scene file");
     }

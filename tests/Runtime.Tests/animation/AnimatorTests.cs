@@ -22,6 +22,22 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Entering_a_state_fires_its_event_at_time_0()
+    {
+        using var host = new HeadlessHost();
+        host.LoadSceneText("""
+        { "objects": [ { "name": "A", "components": [ { "type": "Recorder", "only": ["ping"] }, { "type": "Animator", "states": [
+            { "name": "hit", "conditions": [ { "parameter": "Hit" } ], "clip": { "length": 1, "events": [ { "time": 0, "method": "Ping" } ] } },
+            { "name": "idle" } ] } ] } ] }
+        """);
+        host.Step(2);
+        Assert.Empty(host.LogLines);
+        host.FindObject("A")!.GetComponent<Animator>()!.SetBool("Hit", true);
+        host.Step(2);
+        Assert.Equal(["A.ping"], host.LogLines);
+    }
+
+    [Fact]
     public void Parameters_choose_the_first_state_whose_conditions_all_hold()
     {
         using var host = new HeadlessHost();

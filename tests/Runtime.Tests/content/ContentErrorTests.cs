@@ -15,6 +15,7 @@ public sealed class ContentErrorTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "count": 99999999999 } ] } ] }""", "A", "Holder.count", "32 bits")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "TriggerVolume", "shape": "Cube" } ] } ] }""", "A", "TriggerVolume.shape", "Box, Sphere")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": "#ffffff" } ] }""", "A", "colour", "unknown key")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Exploding" } ] } ] }""", "A", "Exploding", "bad initialiser")]
     [InlineData("""{ "objects": [ { "name": "A" }, { "name": "A" } ] }""", "A", "name", "share this name")]
     [InlineData("""{ "objects": [ { "name": "A", "children": [ { "tag": "Enemy" } ] } ] }""", "A/(unnamed)", "name", "needs a name")]
     public void Bad_content_names_the_file_the_object_and_the_field_and_nothing_of_it_runs(string json, string objectPath, string field, string problem)

@@ -95,6 +95,16 @@ public sealed class SceneFileTests
         Assert.False(Component.Alive(holder.target));
     }
 
+    [Theory]
+    [InlineData(5f, 5f)]
+    [InlineData(50f, 10f)]
+    public void A_slider_value_given_before_its_range_is_clamped_to_that_range(float given, float expected)
+    {
+        using var host = new HeadlessHost();
+        host.LoadSceneText($$"""{ "objects": [ { "name": "S", "components": [ { "type": "Slider", "value": {{given}}, "maxValue": 10 } ] } ] }""");
+        Assert.Equal(expected, host.FindObject("S")!.GetComponent<Slider>()!.value);
+    }
+
     [Fact]
     public void Comments_are_allowed_on_the_scene_its_objects_and_components()
     {
