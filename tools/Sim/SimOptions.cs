@@ -39,6 +39,9 @@ public sealed class SimOptions
     /// <summary>The runtime's own diagnostics (content errors, component faults, script events that found nothing).</summary>
     public TextWriter? Diagnostics { get; init; }
 
+    /// <summary>More assemblies whose component classes scenes may name, besides the game's, the platform's and the runner's.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
+
     /// <summary>Called once the engine exists and before the scene loads: registers platform stand-ins or overlays.</summary>
     public Action<Engine>? Configure { get; init; }
 }

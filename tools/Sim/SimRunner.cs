@@ -41,7 +41,7 @@ public sealed class SimRunner : IDisposable
             ContentRoot = content,
             Seed = options.Seed,
             Deterministic = true,
-            ComponentAssemblies = [typeof(Duskride.Game.Settings.VibrationOption).Assembly, PlatformAssembly(), typeof(SimRunner).Assembly],
+            ComponentAssemblies = [typeof(Duskride.Game.Settings.VibrationOption).Assembly, PlatformAssembly(), typeof(SimRunner).Assembly, .. options.ComponentAssemblies],
         });
         _watches = options.Watches.Select(w => Watch.Resolve(w, Engine.Types)).ToArray();
         _diagnostics = options.Diagnostics ?? Console.Error;
