@@ -40,6 +40,25 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void A_background_load_of_a_broken_scene_reports_it_and_the_scene_stays()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.1f };
+        host.WriteContent("scenes/Here.json", """{ "objects": [ { "name": "H" } ] }""");
+        host.WriteContent("scenes/Bad.json", """{ "objects": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] }""");
+        host.WriteContent("build.json", """{ "scenes": ["Here", "Bad"] }""");
+        host.Engine.Scenes.LoadScene("Here");
+        host.Step();
+
+        var load = host.Engine.Scenes.LoadSceneAsync(1)!;
+        host.Step(10);
+
+        Assert.False(load.isDone);
+        Assert.Contains("Nope", load.error, StringComparison.Ordinal);
+        Assert.Contains("in the background", Assert.Single(host.Diagnostics), StringComparison.Ordinal);
+        Assert.Equal("Here", host.Engine.Scenes.activeSceneName);
+    }
+
+    [Fact]
     public void A_template_that_places_a_copy_of_itself_is_refused()
     {
         using var host = new HeadlessHost();
@@ -56,8 +75,9 @@ public sealed class ContentErrorTests
         using var host = new HeadlessHost();
         host.WriteContent("scenes/Here.json", """{ "objects": [ { "name": "H" } ] }""");
         host.WriteContent("build.json", """{ "scenes": ["Here"] }""");
-        host.Engine.Scenes.LoadScene("Here");
+        host.Engine.Scenes.LoadScene(0);
         host.Step();
+        Assert.Equal(("Here", 0), (host.Engine.Scenes.activeSceneName, host.Engine.Scenes.activeSceneIndex));
 
         host.Engine.Scenes.LoadScene("Nowhere");
         host.Engine.Scenes.LoadScene(7);
