@@ -102,8 +102,11 @@ public sealed class Engine
         Gui.BeginFrame(raw);
         Gui.BeginOverlayPass();
         var modal = false;
-        foreach (var overlay in _overlays)
+        // By index: an overlay may open another while it draws; that one joins next frame.
+        var overlayCount = _overlays.Count;
+        for (var i = 0; i < overlayCount && i < _overlays.Count; i++)
         {
+            var overlay = _overlays[i];
             if (!overlay.IsOpen)
                 continue;
             try
