@@ -36,10 +36,11 @@ internal sealed class Scheduler
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _routines)
+        // By index: stopping runs the routine's finally blocks, which may start another routine.
+        for (var i = 0; i < _routines.Count; i++)
         {
-            if (r.Owner == owner)
-                r.Stop();
+            if (_routines[i].Owner == owner)
+                _routines[i].Stop();
         }
     }
 
