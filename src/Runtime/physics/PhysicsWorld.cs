@@ -166,9 +166,19 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _began.Count; i++)
         {
             var (a, b) = _began[i];
+            // Components made at the end of the last frame have not started yet: both sides start before either hears of the contact.
+            StartAll(a);
+            StartAll(b);
             Deliver(a, b);
             Deliver(b, a);
         }
+    }
+
+    private void StartAll(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count && obj.IsAlive; i++)
+            _engine.World.StartNow(components[i]);
     }
 
     private void Deliver(SceneObject to, SceneObject other)

@@ -222,6 +222,15 @@ public sealed class World
         _pendingStart.RemoveRange(kept, count - kept);
     }
 
+    /// <summary>Starts a component ahead of the start pass when something else must reach it first (a contact).</summary>
+    internal void StartNow(Component c)
+    {
+        if (c.Started || !c.EnabledInWorld || c.IsDestroyed)
+            return;
+        c.Started = true;
+        Engine.Call(c, "OnStart", static x => x.OnStart());
+    }
+
     internal void RunFrame() => RunPass(_frameList, "OnFrame", static x => x.OnFrame());
 
     internal void RunPhysicsStep() => RunPass(_physicsList, "OnPhysicsStep", static x => x.OnPhysicsStep());

@@ -88,6 +88,19 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_component_made_overlapping_starts_before_its_first_contact()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        Volume(host, "Post", Vec3.Zero, new TriggerVolume());
+        host.Step();
+        host.LogLines.Clear();
+        host.Add("Car", new Recorder { only = ["start", "trigger"] }, new TriggerVolume());
+
+        host.Step();
+        Assert.Equal(["Car.start", "Post.trigger:Car", "Car.trigger:Post"], host.LogLines); // both sides start before either hears of it
+    }
+
+    [Fact]
     public void A_disabled_volume_takes_no_part()
     {
         using var host = new HeadlessHost { FrameTime = 0.02f };
