@@ -239,6 +239,9 @@ public sealed class Engine
 
     internal void CallBinding(Component source, UiBinding binding, object? value)
     {
+        // A click in the first frame of a scene comes before the start pass; the operation's component starts first.
+        if (binding.Target is Component target)
+            World.StartNow(target);
         try
         {
             binding.Invoke(value);

@@ -74,6 +74,20 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_click_bound_in_the_scene_starts_the_operations_component_first()
+    {
+        using var host = new HeadlessHost();
+        host.LoadSceneText("""
+        { "objects": [ { "name": "Ui", "components": [ { "type": "Canvas" } ], "children": [
+            { "name": "Go", "components": [ { "type": "Button", "onClick": ["@Target#Recorder.Ping"] } ] } ] },
+          { "name": "Target", "components": [ { "type": "Recorder", "only": ["start", "ping"] } ] } ] }
+        """);
+        host.FindObject("Ui/Go")!.GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Equal(["Target.start", "Target.ping"], host.LogLines);
+    }
+
+    [Fact]
     public void A_modal_overlay_opening_under_a_held_finger_cancels_it()
     {
         using var host = new HeadlessHost();
