@@ -59,6 +59,7 @@ public sealed class AudioMixer
             p.PositionFrames += sounding * c.frequency * Math.Max(0f, p.pitch);
             WrapOrEnd(p, c);
         }
+        // A plain loop: a lambda capturing the frame time would allocate every frame.
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
             var s = _oneShots[i];

@@ -274,8 +274,11 @@ public sealed class ContentLibrary
                 continue;
             }
             var name = p.Name;
-            if (ValueReader.Member(type, name) is null)
+            var member = ValueReader.Member(type, name);
+            if (member is null)
                 throw new ContentException(file, path, $"{typeName}.{name}", $"{typeName} has no public field '{name}'");
+            if (ValueReader.IsNotASetting(member))
+                throw new ContentException(file, path, $"{typeName}.{name}", $"{typeName}.{name} is set by the game while it runs, not by scene data");
             fields.Add(new(name, p.Value));
         }
         var node = new ComponentNode { Type = type, Enabled = enabled, EnabledGiven = enabledGiven, Fields = fields, ScopeFile = scopeFile, File = file };

@@ -13,6 +13,7 @@ namespace Duskride.Runtime;
 public sealed class Engine
 {
     private readonly List<Overlay> _overlays = [];
+    private readonly List<IPlatformTicker> _tickers = [];
     private double _physicsAccumulator;
     private long _allocAtStart;
 
@@ -59,6 +60,18 @@ public sealed class Engine
 
     public IReadOnlyList<Overlay> Overlays => _overlays;
 
+    /// <summary>The build settings from content/build-settings.json (ad and games-services ids, the high-score address).</summary>
+    public BuildSettings BuildSettings { get; private set; } = new([]);
+
+    public void ReadBuildSettings() => BuildSettings = BuildSettings.Read(Content.Root, Log);
+
+    /// <summary>Gives a platform stand-in a beat every frame, right after the clock moves.</summary>
+    public void AddTicker(IPlatformTicker ticker)
+    {
+        if (!_tickers.Contains(ticker))
+            _tickers.Add(ticker);
+    }
+
     /// <summary>Managed bytes the last frame allocated on the frame thread (log lines included).</summary>
     public long LastFrameAllocatedBytes { get; private set; }
 
@@ -72,6 +85,7 @@ public sealed class Engine
     /// <summary>Reads the build list and loads its first scene (or the named one) at once.</summary>
     public void Start(string? firstScene = null)
     {
+        ReadBuildSettings();
         var byPath = firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal));
         // A scene file given by path runs without a build list (a sample or a bug report's own scene).
         if (!byPath || File.Exists(Path.Combine(Content.Root, "build.json")))
@@ -122,7 +136,7 @@ public sealed class Engine
         Ui.Layout(raw.screenWidth, raw.screenHeight);
         var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
         Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
-            pointerOverControl: overlayTook || Ui.HitsControl(raw.pointer), blocked: modal);
+            pointerOverControl: overlayTook || Ui.HitsControl(raw.pointer) || Gui.GameGuiHit(raw.pointer), blocked: modal);
         Ui.HandleInput(raw, overlayTook);
         if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
             World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();
@@ -130,6 +144,18 @@ public sealed class Engine
         // 2. Time, sound positions and background loads.
         Time.BeginFrame(realSeconds);
         Audio.Advance(Math.Min(realSeconds, Clock.MaxFrame));
+        for (var i = 0; i < _tickers.Count; i++)
+        {
+            var ticker = _tickers[i];
+            try
+            {
+                ticker.Tick((float)Math.Min(realSeconds, Clock.MaxFrame));
+            }
+            catch (Exception e)
+            {
+                Log.DiagnosticOnce("ticker:" + ticker.GetType().Name, $"{ticker.GetType().Name} failed: {e}");
+            }
+        }
         Scenes.UpdateBackgroundLoads();
 
         // 3. Physics in fixed steps of scaled time; none at time scale 0.
@@ -257,6 +283,18 @@ public sealed class Engine
         try
         {
             listener();
+        }
+        catch (Exception e)
+        {
+            Report(source, "listener", e);
+        }
+    }
+
+    internal void CallListener<T>(Component source, Action<T> listener, T value)
+    {
+        try
+        {
+            listener(value);
         }
         catch (Exception e)
         {

@@ -20,6 +20,8 @@ internal sealed class Scheduler
 
     public int RunningCount => _routines.Count;
 
+    public int PendingCallCount => _calls.Count;
+
     public FrameRoutine Start(Component owner, IEnumerator<Wait> body, string name)
     {
         var routine = new FrameRoutine(owner, body, name);

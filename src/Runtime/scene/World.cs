@@ -31,6 +31,9 @@ public sealed class World
 
     internal Scheduler Scheduler { get; }
 
+    /// <summary>Delayed calls of components' own operations still waiting to fire.</summary>
+    public int PendingDelayedCalls => Scheduler.PendingCallCount;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Every live object, in creation order.</summary>

@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
         // A content folder still without a build list (early in the game's life) builds files by path only.
         if (File.Exists(Path.Combine(contentRoot, "build.json")))
             Engine.Scenes.ReadBuildList();
+        Engine.ReadBuildSettings();
     }
 
     public Engine Engine { get; }
@@ -57,6 +58,18 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Every loaded assembly that references the runtime, so fixtures can name any component class.</summary>
     public static Assembly[] DefaultAssemblies()
     {
+        // Assemblies load lazily; a fixture that names a class before any code touched its assembly must still find it.
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Duskride.*.dll"))
+        {
+            try
+            {
+                Assembly.Load(AssemblyName.GetAssemblyName(file));
+            }
+            catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+            {
+                // Not a loadable assembly; nothing to register from it.
+            }
+        }
         var runtime = typeof(Engine).Assembly.GetName().Name;
         return AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && a.GetReferencedAssemblies().Any(r => r.Name == runtime))
@@ -71,6 +84,8 @@ public sealed class HeadlessHost : IDisposable
         File.WriteAllText(full, text);
         if (relative == "build.json")
             Engine.Scenes.ReadBuildList();
+        if (relative == "build-settings.json")
+            Engine.ReadBuildSettings();
     }
 
     /// <summary>Builds a scene from JSON text at once (as a load at the end of a frame would).</summary>

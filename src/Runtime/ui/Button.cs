@@ -15,7 +15,7 @@ public sealed class Button : Widget
 
     public UiEvent onClick = new();
 
-    public override bool IsInteractive => interactable;
+    public override bool IsInteractive => interactable && isActiveAndEnabled;
 
     internal override void Release(UiSystem ui, Vec2 pointer, bool inside)
     {

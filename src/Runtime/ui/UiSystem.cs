@@ -76,7 +76,8 @@ public sealed class UiSystem
             rect = Place(layoutWidget, parentRect, scale);
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Widget w && w.isActiveAndEnabled)
+            // A disabled button still shows (greyed), as the title's locked start buttons do; other widgets hide.
+            if (components[i] is Widget w && (w.isActiveAndEnabled || (w is Button && w.Created && obj.ActiveInHierarchy)))
             {
                 w.ScreenRect = rect;
                 w.Scale = scale;

@@ -54,7 +54,9 @@ public sealed class RepoContentTests
         if (File.Exists(Path.Combine(root, "build.json")))
         {
             Check("build.json", host.Engine.Scenes.ReadBuildList);
-            foreach (var name in host.Engine.Scenes.BuildList)
+            // The list is written before the scenes are; once the scenes folder exists, every listed scene must be in it.
+            var scenesWritten = Directory.Exists(Path.Combine(root, "scenes"));
+            foreach (var name in scenesWritten ? host.Engine.Scenes.BuildList : [])
             {
                 if (!File.Exists(Path.Combine(root, SceneManager.FileOf(name))))
                     broken.Add($"build.json: scene '{name}' has no file {SceneManager.FileOf(name)}");

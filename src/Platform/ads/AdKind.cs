@@ -1,0 +1,8 @@
+namespace Duskride.Platform.Ads;
+
+public enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,21 @@
+namespace Duskride.Platform.Ads;
+
+/// <summary>How the stand-in ad network behaves: how often ads fill, how long they take to load, how long a video runs.</summary>
+public sealed class AdNetworkOptions
+{
+    /// <summary>Share of requests that load (the rest fail with "No fill").</summary>
+    public double FillRate { get; init; } = 0.9;
+
+    public double MinLoadSeconds { get; init; } = 0.3;
+
+    public double MaxLoadSeconds { get; init; } = 1.5;
+
+    /// <summary>Seconds the rewarded video runs before it pays out.</summary>
+    public double VideoSeconds { get; init; } = 5;
+
+    public string RewardType { get; init; } = "coins";
+
+    public double RewardAmount { get; init; } = 10;
+
+    public int Seed { get; init; } = Environment.TickCount;
+}

@@ -1,0 +1,63 @@
+using Duskride.Runtime;
+
+namespace Duskride.Platform.Ads;
+
+/// <summary>
+/// The desktop's stand-in for the mobile ad network: ads load after a short random delay of real time or fail
+/// to fill, and show as overlays in the window (an interstitial with a close control, a rewarded video with a
+/// countdown that pays out, a banner along the bottom). Everything runs on the frame thread.
+/// </summary>
+public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
+{
+    private readonly AdNetworkOptions _options;
+    private readonly Random _random;
+    private readonly List<StandInAd> _ads = [];
+
+    public AdNetworkStandIn(AdNetworkOptions? options = null)
+    {
+        _options = options ?? new AdNetworkOptions();
+        _random = new Random(_options.Seed);
+        Overlay = new AdOverlay(this, _options);
+    }
+
+    public AdOverlay Overlay { get; }
+
+    public string? AppId { get; private set; }
+
+    public IReadOnlyList<StandInAd> Ads => _ads;
+
+    /// <summary>The banner on show, if any (loaded, neither hidden nor destroyed).</summary>
+    public StandInAd? VisibleBanner => _ads.LastOrDefault(a => a.Kind == AdKind.Banner && a.Loaded && !a.Hidden && !a.Destroyed);
+
+    public void Initialize(string appId) => AppId = appId;
+
+    public IBannerAd CreateBanner(string unitId, AdPosition position) => Add(AdKind.Banner, unitId);
+
+    public IInterstitialAd CreateInterstitial(string unitId) => Add(AdKind.Interstitial, unitId);
+
+    public IRewardedAd CreateRewarded(string unitId) => Add(AdKind.Rewarded, unitId);
+
+    private StandInAd Add(AdKind kind, string unitId)
+    {
+        var ad = new StandInAd(this, kind, unitId);
+        _ads.Add(ad);
+        return ad;
+    }
+
+    public void Tick(float realDeltaTime)
+    {
+        // A copy: a handler may create or load another ad.
+        foreach (var ad in _ads.ToArray())
+            ad.Tick(realDeltaTime);
+        _ads.RemoveAll(a => a.Destroyed || (a.Shown && a.Kind != AdKind.Banner && Overlay.Showing != a));
+        Overlay.Advance(realDeltaTime);
+    }
+
+    internal double NextLoadDelay() => _options.MinLoadSeconds + _random.NextDouble() * (_options.MaxLoadSeconds - _options.MinLoadSeconds);
+
+    internal bool Fills() => _random.NextDouble() < _options.FillRate;
+
+    internal void Present(StandInAd ad) => Overlay.Present(ad);
+
+    internal void BannerLoaded(StandInAd banner) => Overlay.BannerChanged();
+}

@@ -1,0 +1,19 @@
+namespace Duskride.Platform.GameServices;
+
+public sealed class GamesServicesOptions
+{
+    /// <summary>The SQLite file in the player's data folder.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>The local player's name.</summary>
+    public string PlayerName { get; init; } = Environment.UserName is { Length: > 0 } n ? n : "Player";
+
+    /// <summary>Leaderboard ids with the names their screens show.</summary>
+    public IReadOnlyDictionary<string, string> Leaderboards { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Achievement ids with their titles, in the order the achievements screen lists them.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Achievements { get; init; } = [];
+
+    /// <summary>Seconds before a result is delivered, as a network would take.</summary>
+    public double ResponseSeconds { get; init; } = 0.15;
+}

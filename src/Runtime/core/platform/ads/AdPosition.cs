@@ -1,0 +1,7 @@
+namespace Duskride.Runtime;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,8 @@
+namespace Duskride.Runtime;
+
+/// <summary>What a rewarded video paid out: a typed reward and an amount.</summary>
+public sealed class AdReward(string type, double amount) : EventArgs
+{
+    public string Type { get; } = type;
+    public double Amount { get; } = amount;
+}
