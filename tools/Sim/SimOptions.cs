@@ -39,6 +39,12 @@ public sealed class SimOptions
     /// <summary>The runtime's own diagnostics (content errors, component faults, script events that found nothing).</summary>
     public TextWriter? Diagnostics { get; init; }
 
+    /// <summary>
+    /// Installs the desktop's stand-ins for the ad network and the games services, seeded with <see cref="Seed"/>,
+    /// so ads load, show as overlays and take the script's answers. Their store lives in a fresh folder for the run.
+    /// </summary>
+    public bool PlatformStandIns { get; init; } = true;
+
     /// <summary>More assemblies whose component classes scenes may name, besides the game's, the platform's and the runner's.</summary>
     public IReadOnlyList<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 

@@ -18,6 +18,8 @@ public sealed class SimRunner : IDisposable
     private readonly TextWriter? _trace;
     private readonly TextWriter _diagnostics;
     private readonly StringBuilder _row = new();
+    private readonly string? _dataFolder;
+    private readonly (Duskride.Platform.Ads.AdNetworkStandIn Ads, Duskride.Platform.GameServices.GamesServicesStandIn Games)? _standIns;
 
     public SimRunner(SimOptions options)
     {
@@ -51,6 +53,13 @@ public sealed class SimRunner : IDisposable
         _trace = options.TraceFile is null ? null : Create(options.TraceFile, "--trace");
         Engine.RawInput.screenWidth = options.ScreenWidth;
         Engine.RawInput.screenHeight = options.ScreenHeight;
+        if (options.PlatformStandIns)
+        {
+            // A fresh store each run, so a run never depends on what an earlier one left behind.
+            _dataFolder = Directory.CreateTempSubdirectory("duskride-sim-").FullName;
+            Engine.ReadBuildSettings();
+            _standIns = Duskride.Platform.StandIns.Install(Engine, _dataFolder, options.Seed);
+        }
         options.Configure?.Invoke(Engine);
 
         var scene = options.Scene;
@@ -183,5 +192,17 @@ public sealed class SimRunner : IDisposable
     {
         _logFile?.Dispose();
         _trace?.Dispose();
+        _standIns?.Games.Dispose();
+        if (_dataFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_dataFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A store still held open leaves a temporary folder behind; harmless.
+            }
+        }
     }
 }
