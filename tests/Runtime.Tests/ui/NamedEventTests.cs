@@ -1,4 +1,4 @@
-namespace Duskride.Runtime.Tests;
+namespace Duskride.Runtime.Tests.Ui;
 
 public sealed class NamedEventTests
 {

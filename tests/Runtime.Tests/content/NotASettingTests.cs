@@ -1,4 +1,4 @@
-namespace Duskride.Runtime.Tests;
+namespace Duskride.Runtime.Tests.Content;
 
 public sealed class NotASettingTests
 {

@@ -1,4 +1,4 @@
-namespace Duskride.Runtime.Tests;
+namespace Duskride.Runtime.Tests.Ui;
 
 // The pointer routing hands each control a copy of this frame's pointer; these pin down that the copies are the right ones.
 public sealed class PointerRoutingTests
