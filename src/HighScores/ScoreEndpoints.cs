@@ -25,6 +25,7 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
     private static readonly JsonTypeInfo<ApiError> ErrorJson = (JsonTypeInfo<ApiError>)new JsonSerializerOptions
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         TypeInfoResolver = HighScoresJsonContext.Default,
     }.GetTypeInfo(typeof(ApiError));
 
