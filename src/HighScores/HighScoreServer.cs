@@ -36,11 +36,13 @@ public sealed class HighScoreServer : IAsyncDisposable
 
     /// <summary>
     /// Opens the store and starts listening. Throws <see cref="HighScoreStorageException"/> when
-    /// the store cannot be used and <see cref="IOException"/> when the address cannot be bound.
+    /// the store cannot be used, <see cref="IOException"/> when the address cannot be bound and
+    /// <see cref="ArgumentException"/> for options that cannot work.
     /// </summary>
     public static async Task<HighScoreServer> StartAsync(HighScoreServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
         IScoreStore store = string.IsNullOrEmpty(options.PostgresConnectionString)
             ? new SqliteScoreStore(options.SqlitePath ?? HighScoreServerOptions.DefaultSqlitePath)
             : new PostgresScoreStore(options.PostgresConnectionString);

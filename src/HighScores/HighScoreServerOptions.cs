@@ -71,6 +71,17 @@ public sealed class HighScoreServerOptions
         return options;
     }
 
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
+    internal void Validate()
+    {
+        if (string.IsNullOrWhiteSpace(Urls))
+            throw new ArgumentException("Urls must name at least one address, such as http://127.0.0.1:5080.", nameof(Urls));
+        ArgumentOutOfRangeException.ThrowIfNegative(SubmissionsPerWindow);
+        ArgumentOutOfRangeException.ThrowIfNegative(ReadsPerWindow);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(RateLimitWindow, TimeSpan.Zero);
+        ArgumentNullException.ThrowIfNull(TimeProvider);
+    }
+
     private static int ReadCount(IConfigurationSection section, string key, int fallback)
     {
         var text = section[key];

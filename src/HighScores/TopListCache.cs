@@ -72,8 +72,9 @@ internal sealed class TopListCache
                     break;
             }
         }
-        catch (HighScoreStorageException e)
+        catch (Exception e)
         {
+            // Nobody awaits this refresh, so nothing may escape it; the cached list stays as it is.
             logger.LogWarning("Keeping the cached list: {Reason}", e.Message);
         }
         finally

@@ -107,11 +107,7 @@ internal sealed class PostgresScoreStore : IScoreStore
             await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             var entries = new List<ScoreEntry>();
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-                entries.Add(new ScoreEntry(
-                    reader.GetInt64(0),
-                    reader.GetString(1),
-                    reader.GetInt32(2),
-                    DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
+                entries.Add(ScoreRow.Read(reader));
             return entries;
         }
         catch (NpgsqlException e)

@@ -24,10 +24,19 @@ internal sealed class SqliteScoreStore : IScoreStore
     private const string TopSql =
         "SELECT id, name, score, created_ms FROM highscores ORDER BY score DESC, id LIMIT $limit;";
 
+    private const int WriterCheckpointEvery = 1024;
+
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+
     private readonly string path;
     private readonly string connectionString;
     private SqliteConnection? writeConnection;
     private SqliteCommand? insert;
+    private SqliteConnection? checkpointConnection;
+    private Timer? checkpointTimer;
+    private int checkpointing;
+    private long commits;
+    private long checkpointedCommits;
 
     public SqliteScoreStore(string path)
     {
@@ -67,6 +76,11 @@ internal sealed class SqliteScoreStore : IScoreStore
             // where the last commits can vanish. FULL adds one fsync per commit, and the writer
             // commits a whole batch of submissions at once, so the stronger promise costs little.
             Execute(connection, "PRAGMA synchronous=FULL;");
+
+            // A checkpoint inside a commit stalls every request waiting on that commit, so
+            // checkpoints run beside the writer instead (WAL lets both go on at once).
+            Execute(connection, "PRAGMA wal_autocheckpoint=0;");
+            Execute(connection, "PRAGMA journal_size_limit=16777216;");
             Execute(connection, Schema);
 
             insert = connection.CreateCommand();
@@ -75,6 +89,10 @@ internal sealed class SqliteScoreStore : IScoreStore
             insert.Parameters.Add("$score", SqliteType.Integer);
             insert.Parameters.Add("$time", SqliteType.Integer);
             insert.Prepare();
+
+            checkpointConnection = new SqliteConnection(connectionString);
+            checkpointConnection.Open();
+            checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -105,6 +123,12 @@ internal sealed class SqliteScoreStore : IScoreStore
             }
 
             transaction.Commit();
+
+            // The background checkpoint never finishes while commits keep coming, and only a finished
+            // one lets the log start over. So now and then the writer itself, with no commit running,
+            // copies the few pages the background has not yet copied.
+            if (Interlocked.Increment(ref commits) % WriterCheckpointEvery == 0)
+                TryExecute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
         }
         catch (SqliteException e)
         {
@@ -130,11 +154,7 @@ internal sealed class SqliteScoreStore : IScoreStore
             using var reader = command.ExecuteReader();
             var entries = new List<ScoreEntry>();
             while (reader.Read())
-                entries.Add(new ScoreEntry(
-                    reader.GetInt64(0),
-                    reader.GetString(1),
-                    reader.GetInt32(2),
-                    DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
+                entries.Add(ScoreRow.Read(reader));
             return Task.FromResult<IReadOnlyList<ScoreEntry>>(entries);
         }
         catch (SqliteException e)
@@ -143,8 +163,12 @@ internal sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        // Completes only once a running checkpoint has finished with its connection.
+        if (checkpointTimer is not null)
+            await checkpointTimer.DisposeAsync().ConfigureAwait(false);
+        checkpointConnection?.Dispose();
         insert?.Dispose();
         if (writeConnection is not null)
         {
@@ -152,8 +176,45 @@ internal sealed class SqliteScoreStore : IScoreStore
             SqliteConnection.ClearPool(writeConnection);
             writeConnection.Dispose();
         }
+    }
 
-        return ValueTask.CompletedTask;
+    private void Checkpoint()
+    {
+        if (Interlocked.CompareExchange(ref checkpointing, 1, 0) != 0)
+            return;
+        try
+        {
+            var seen = Interlocked.Read(ref commits);
+            if (seen == checkpointedCommits)
+                return;
+
+            // PASSIVE never waits for the writer; what it cannot copy now, the next one will.
+            using var command = checkpointConnection!.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+            using var result = command.ExecuteReader();
+            if (result.Read() && result.GetInt64(0) == 0 && result.GetInt64(1) == result.GetInt64(2))
+                checkpointedCommits = seen;
+        }
+        catch (SqliteException)
+        {
+            // A busy or failing checkpoint only lets the log grow until the next try; the data is safe in it.
+        }
+        finally
+        {
+            Volatile.Write(ref checkpointing, 0);
+        }
+    }
+
+    private static void TryExecute(SqliteConnection connection, string sql)
+    {
+        try
+        {
+            Execute(connection, sql);
+        }
+        catch (SqliteException)
+        {
+            // Busy with the background checkpoint: that one is doing the same work.
+        }
     }
 
     private static object? Execute(SqliteConnection connection, string sql)
