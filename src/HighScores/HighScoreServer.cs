@@ -25,7 +25,8 @@ public sealed class HighScoreServer : IAsyncDisposable
         this.app = app;
         this.writer = writer;
         this.store = store;
-        BaseAddress = ToBaseAddress(app.Urls.First());
+        // A host name binds both loopbacks; clients get the IPv4 one, which every stack has.
+        BaseAddress = ToBaseAddress(app.Urls.FirstOrDefault(url => url.Contains("://127.0.0.1:", StringComparison.Ordinal)) ?? app.Urls.First());
     }
 
     /// <summary>Where clients reach the list, with the real port when port 0 was asked for; ends in '/'.</summary>
@@ -64,7 +65,7 @@ public sealed class HighScoreServer : IAsyncDisposable
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
             builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
             builder.Services.AddRateLimiter(limiter => ClientRateLimits.Configure(limiter, options));
-            builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            builder.WebHost.UseUrls(options.SplitUrls());
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
                 kestrel.AddServerHeader = false;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -74,13 +75,33 @@ public sealed class HighScoreServerOptions
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
     internal void Validate()
     {
-        if (string.IsNullOrWhiteSpace(Urls))
+        if (SplitUrls().Length == 0)
             throw new ArgumentException("Urls must name at least one address, such as http://127.0.0.1:5080.", nameof(Urls));
+        foreach (var url in SplitUrls())
+        {
+            BindingAddress address;
+            try
+            {
+                address = BindingAddress.Parse(url);
+            }
+            catch (FormatException)
+            {
+                throw new ArgumentException($"\"{url}\" is not an address to listen on, such as http://127.0.0.1:5080.", nameof(Urls));
+            }
+
+            // Certificates are not this server's business; a TLS proxy in front of it serves https.
+            if (!string.Equals(address.Scheme, "http", StringComparison.OrdinalIgnoreCase))
+                throw new ArgumentException($"\"{url}\" is not an http:// address; put a proxy in front of the server for https.", nameof(Urls));
+        }
+
         ArgumentOutOfRangeException.ThrowIfNegative(SubmissionsPerWindow);
         ArgumentOutOfRangeException.ThrowIfNegative(ReadsPerWindow);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(RateLimitWindow, TimeSpan.Zero);
         ArgumentNullException.ThrowIfNull(TimeProvider);
     }
+
+    internal string[] SplitUrls() =>
+        (Urls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static int ReadCount(IConfigurationSection section, string key, int fallback)
     {

@@ -79,9 +79,10 @@ try
 {
     server = await HighScoreServer.StartAsync(options);
 }
-catch (Exception e) when (e is HighScoreStorageException or IOException or UriFormatException or InvalidOperationException)
+catch (Exception e) when (e is HighScoreStorageException or IOException or ArgumentException or FormatException or InvalidOperationException)
 {
-    Console.Error.WriteLine($"Duskride high scores could not start: {e.Message}");
+    var reason = e is ArgumentException { ParamName: { } parameter } ? e.Message.Replace($" (Parameter '{parameter}')", "", StringComparison.Ordinal) : e.Message;
+    Console.Error.WriteLine($"Duskride high scores could not start: {reason}");
     return 1;
 }
 

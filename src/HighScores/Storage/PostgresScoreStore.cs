@@ -38,7 +38,7 @@ internal sealed class PostgresScoreStore : IScoreStore
             throw new HighScoreStorageException($"The PostgreSQL connection string is not valid: {e.Message}", e);
         }
 
-        Description = $"PostgreSQL {settings.Host}:{settings.Port}/{settings.Database}";
+        Description = $"PostgreSQL {settings.Host}:{settings.Port}/{settings.Database ?? settings.Username}";
         dataSource = NpgsqlDataSource.Create(settings);
     }
 
