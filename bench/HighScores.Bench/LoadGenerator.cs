@@ -20,16 +20,20 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
         Timeout = TimeSpan.FromSeconds(30),
     };
 
+    // Kept across runs: fresh large buffers each run would land on the large-object heap and
+    // trigger full collections in the middle of the next measurement.
+    private readonly List<long>[] samples = [.. Enumerable.Range(0, connections).Select(_ => new List<long>(1 << 16))];
+
     /// <summary>Runs <paramref name="request"/> (given the connection's number and its running count) until time is up.</summary>
     public async Task<LoadResult> RunAsync(Func<int, int, HttpRequestMessage> request, HttpStatusCode expected, TimeSpan duration)
     {
-        var samples = new List<long>[connections];
         var failures = new long[connections];
         var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var started = Stopwatch.GetTimestamp();
         var workers = Enumerable.Range(0, connections).Select(worker => Task.Run(async () =>
         {
-            var mine = samples[worker] = new List<long>(1 << 16);
+            var mine = samples[worker];
+            mine.Clear();
             for (var i = 0; Stopwatch.GetTimestamp() < deadline; i++)
             {
                 var begin = Stopwatch.GetTimestamp();

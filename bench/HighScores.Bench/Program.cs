@@ -38,6 +38,10 @@ try
     });
     Console.WriteLine($"server {server.BaseAddress} on {server.StorageDescription}; {connections} connections, {rounds} rounds of {seconds} s, {Environment.ProcessorCount} cores");
 
+    // Figures taken while other work shares the machine are worth less; say how busy it was.
+    static string Load() => File.Exists("/proc/loadavg") ? "load average " + File.ReadAllText("/proc/loadavg").Split(' ')[0] : "";
+    Console.WriteLine("before: " + Load());
+
     using var load = new LoadGenerator(server.BaseAddress, connections);
     var list = new Uri(server.BaseAddress, "api/v1/scores?limit=10");
     var health = new Uri(server.BaseAddress, "health");
@@ -75,6 +79,7 @@ try
     }
 
     var bare = Median(results["bare"].Select(r => r.RequestsPerSecond));
+    Console.WriteLine("after: " + Load());
     if (postgres is null)
     {
         static long Size(string file) => File.Exists(file) ? new FileInfo(file).Length : 0;

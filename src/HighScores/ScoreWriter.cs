@@ -24,7 +24,7 @@ internal sealed class ScoreWriter : IAsyncDisposable
     private readonly TopListCache cache;
     private readonly TimeProvider time;
     private readonly ILogger logger;
-    private readonly Task loop;
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public ScoreWriter(IScoreStore store, TopListCache cache, TimeProvider time, ILogger logger)
     {
@@ -32,7 +32,10 @@ internal sealed class ScoreWriter : IAsyncDisposable
         this.cache = cache;
         this.time = time;
         this.logger = logger;
-        loop = Task.Run(RunAsync);
+
+        // A thread of its own: every submission waits on this loop, and a loop continuation queued
+        // behind a busy thread pool would make all of them wait longer.
+        new Thread(Run) { IsBackground = true, Name = "High-score writer" }.Start();
     }
 
     /// <summary>Queues a checked submission; false when the queue is full or the writer has stopped.</summary>
@@ -47,14 +50,26 @@ internal sealed class ScoreWriter : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         queue.Writer.TryComplete();
-        await loop.ConfigureAwait(false);
+        await stopped.Task.ConfigureAwait(false);
     }
 
-    private async Task RunAsync()
+    private void Run()
+    {
+        try
+        {
+            WriteUntilCompleted();
+        }
+        finally
+        {
+            stopped.TrySetResult();
+        }
+    }
+
+    private void WriteUntilCompleted()
     {
         var batch = new List<PendingScore>(MaxBatch);
         var rows = new List<NewScore>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (WaitForSubmissions())
         {
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending))
                 batch.Add(pending);
@@ -66,7 +81,7 @@ internal sealed class ScoreWriter : IAsyncDisposable
 
             try
             {
-                var stored = await store.InsertAsync(rows, CancellationToken.None).ConfigureAwait(false);
+                var stored = store.InsertAsync(rows, CancellationToken.None).GetAwaiter().GetResult();
                 cache.Add(stored);
                 for (var i = 0; i < batch.Count; i++)
                     batch[i].TrySetResult(stored[i]);
@@ -84,5 +99,12 @@ internal sealed class ScoreWriter : IAsyncDisposable
             batch.Clear();
             rows.Clear();
         }
+    }
+
+    /// <summary>Blocks this thread until a submission is queued; false once the queue is completed and empty.</summary>
+    private bool WaitForSubmissions()
+    {
+        var waiting = queue.Reader.WaitToReadAsync();
+        return waiting.IsCompletedSuccessfully ? waiting.Result : waiting.AsTask().GetAwaiter().GetResult();
     }
 }
