@@ -28,6 +28,7 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
     public async Task<LoadResult> RunAsync(Func<int, int, HttpRequestMessage> request, HttpStatusCode expected, TimeSpan duration)
     {
         var failures = new long[connections];
+        var pausedBefore = GC.GetTotalPauseDuration();
         var deadline = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var started = Stopwatch.GetTimestamp();
         var workers = Enumerable.Range(0, connections).Select(worker => Task.Run(async () =>
@@ -54,7 +55,8 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
             all.Length / elapsed.TotalSeconds,
             Percentile(all, 0.50),
             Percentile(all, 0.99),
-            failures.Sum());
+            failures.Sum(),
+            (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / elapsed.TotalSeconds);
     }
 
     public void Dispose() => http.Dispose();

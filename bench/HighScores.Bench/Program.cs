@@ -88,7 +88,7 @@ try
     }
 
     Console.WriteLine();
-    Console.WriteLine("median over rounds     req/s     p50 ms   p99 ms   failures   target");
+    Console.WriteLine("median over rounds     req/s     p50 ms   p99 ms   GC ms/s   failures   target");
     foreach (var (name, label, target) in new[]
     {
         ("bare", "GET /health", "(reference)"),
@@ -109,7 +109,7 @@ try
             _ => true,
         };
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-20} {rate,9:F0} {Median(runs.Select(r => r.P50Milliseconds)),10:F2} {p99,8:F2} {runs.Sum(r => r.Failures),10}   {goal}{(name == "bare" ? "" : met ? "  met" : "  MISSED")}"));
+            $"{label,-20} {rate,9:F0} {Median(runs.Select(r => r.P50Milliseconds)),10:F2} {p99,8:F2} {Median(runs.Select(r => r.GcPauseMillisecondsPerSecond)),9:F1} {runs.Sum(r => r.Failures),10}   {goal}{(name == "bare" ? "" : met ? "  met" : "  MISSED")}"));
     }
 }
 finally
