@@ -138,6 +138,9 @@ public sealed class GameHost : IDisposable
     {
         engine.ReadBuildSettings();
         Duskride.Platform.StandIns.Install(engine, dataFolder, seed);
+        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(HighScoreList.Connect(engine.BuildSettings["highscores.url"], dataFolder, engine.Log), engine.Log);
+        engine.Services.Set(uploader);
+        engine.AddTicker(uploader);
     }
 
     private bool StartScene()
