@@ -16,13 +16,6 @@ public sealed class Light : Component
     public float range = 10f;
     public ShadowType shadows = ShadowType.None;
 
-    /// <summary>The same as <see cref="type"/>, for scene files, where the key "type" already names the component's class.</summary>
-    public LightType lightType
-    {
-        get => type;
-        set => type = value;
-    }
-
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
