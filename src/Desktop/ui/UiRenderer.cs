@@ -109,6 +109,14 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         var radius = img.cornerRadius * img.Scale;
+        // An image turned about z (the speedometer's needle) turns about its pivot; its corners stay square.
+        var turn = Mathf.Repeat(img.sceneObject.Rotation.EulerAngles.z + 180f, 360f) - 180f;
+        if (img.fillMethod == FillMethod.None && MathF.Abs(turn) > 0.01f)
+        {
+            var origin = new Vector2(img.pivot.x * r.width, (1 - img.pivot.y) * r.height);
+            Raylib.DrawRectanglePro(new Rectangle(r.x + origin.X, r.y + origin.Y, r.width, r.height), origin, -turn, GlSpace.Color(img.color));
+            return;
+        }
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
