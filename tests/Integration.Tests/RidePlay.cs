@@ -94,6 +94,16 @@ internal sealed class RidePlay : IDisposable
         throw new Xunit.Sdk.XunitException($"{Scene}: the condition did not hold within {seconds} s of play.");
     }
 
+    /// <summary>Rides at full speed past some traffic, then into it until the run ends and the die panel shows.</summary>
+    public void CrashAfterScoring()
+    {
+        Raw.fire1Held = true;
+        PlayUntil(() => StageMove.beginGame, 6);
+        PlayUntil(() => Counter.playerScore > 0, 30, Rider.Dodge);
+        PlayUntil(() => Car.crash, 60, Rider.Ram);
+        PlayUntil(() => Obj("CrashOffer/DiePanel").ActiveSelf, 2);
+    }
+
     private float Tilt(Rider rider)
     {
         if (rider == Rider.Still || Engine.World.FindFirst<CarController>() is not { } car)

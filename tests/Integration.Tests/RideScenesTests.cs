@@ -64,12 +64,7 @@ public sealed class RideScenesTests
     public void Riding_into_traffic_crashes_and_the_end_scene_takes_over_the_score()
     {
         using var ride = new RidePlay("RideSun", seed: 5);
-        ride.Raw.fire1Held = true;
-        ride.PlayUntil(() => ride.StageMove.beginGame, 6);
-        ride.PlayUntil(() => ride.Counter.playerScore > 0, 30, Rider.Dodge);
-
-        ride.PlayUntil(() => ride.Car.crash, 60, Rider.Ram);
-        ride.PlayUntil(() => ride.Obj("CrashOffer/DiePanel").ActiveSelf, 2);
+        ride.CrashAfterScoring();
         var score = ride.Counter.playerScore;
         ride.PlayUntil(() => ride.Scene == "EndSun", 2);
         ride.Step();
@@ -85,10 +80,7 @@ public sealed class RideScenesTests
     public void A_rewarded_video_after_the_crash_lets_the_rider_ride_on_with_full_health()
     {
         using var ride = new RidePlay("RideSun", seed: 5);
-        ride.Raw.fire1Held = true;
-        ride.PlayUntil(() => ride.StageMove.beginGame, 6);
-        ride.PlayUntil(() => ride.Car.crash, 60, Rider.Ram);
-        ride.PlayUntil(() => ride.Obj("CrashOffer/DiePanel").ActiveSelf, 2);
+        ride.CrashAfterScoring();
         var speed = ride.StageMove.speedPlayer;
 
         ride.Click("CrashOffer/DiePanel/Card/VideoButton");
