@@ -179,16 +179,7 @@ public sealed class ContentLibrary
                 if (existing >= 0)
                 {
                     // Fields given here override the template's values for that component.
-                    var old = node.Components[existing];
-                    node.Components[existing] = new ComponentNode
-                    {
-                        Type = old.Type,
-                        Enabled = added.Enabled,
-                        Fields = old.Fields.Where(f => added.Fields.All(a => a.Key != f.Key)).ToList(),
-                        ScopeFile = old.ScopeFile,
-                        File = old.File,
-                        Override = added,
-                    };
+                    node.Components[existing] = Layer(node.Components[existing], added);
                 }
                 else
                 {
@@ -206,6 +197,20 @@ public sealed class ContentLibrary
         CheckUniqueNames(node.Children, file, path);
         return node;
     }
+
+    /// <summary>
+    /// <paramref name="over"/>'s fields laid over a component read before. A copy of a template that is itself a
+    /// copy keeps every layer, each read in its own file's scope, outermost last.
+    /// </summary>
+    private static ComponentNode Layer(ComponentNode under, ComponentNode over) => new()
+    {
+        Type = under.Type,
+        Enabled = over.Enabled,
+        Fields = under.Fields.Where(f => over.Fields.All(a => a.Key != f.Key)).ToList(),
+        ScopeFile = under.ScopeFile,
+        File = under.File,
+        Override = under.Override is null ? over : Layer(under.Override, over),
+    };
 
     private static void CheckUniqueNames(List<ObjectNode> nodes, string file, string path)
     {
@@ -337,7 +342,7 @@ public sealed class ContentLibrary
             foreach (var (component, node, obj, templates) in pending)
             {
                 Fill(component, node, obj, templates, batchRoots);
-                if (node.Override is { } over)
+                for (var over = node.Override; over is not null; over = over.Override)
                     Fill(component, over, obj, templates, batchRoots);
             }
         }
@@ -362,7 +367,12 @@ public sealed class ContentLibrary
         obj.LocalScale = node.Scale;
         var template = node.Template ?? spawned;
         if (template is not null)
-            templates = new Dictionary<string, (SceneObject, string)>(templates, StringComparer.Ordinal) { [template.path] = (obj, template.Root.Name) };
+        {
+            // A template that is a copy of another holds that one's components too: each names this object by its own root.
+            templates = new Dictionary<string, (SceneObject, string)>(templates, StringComparer.Ordinal);
+            for (var t = template; t is not null; t = t.Root.Template)
+                templates[t.path] = (obj, t.Root.Name);
+        }
         foreach (var cn in node.Components)
         {
             var component = (Component)Activator.CreateInstance(cn.Type)!;
