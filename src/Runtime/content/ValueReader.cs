@@ -36,11 +36,12 @@ internal sealed class ValueReader
     {
         var type = MemberType(member);
         // Events are filled in place: the control created its own event object.
-        if (type == typeof(UiEvent) || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(UiEvent<>)))
+        if (EventBase(type) is { } eventType)
         {
-            var ev = member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target);
-            var bindings = (List<UiBinding>)type.GetProperty(nameof(UiEvent.Bindings))!.GetValue(ev)!;
-            var argType = type.IsGenericType ? type.GetGenericArguments()[0] : null;
+            var ev = (member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target))
+                ?? throw ctx.Error($"the event object is missing; {target.GetType().Name} must create it (= new())");
+            var bindings = (List<UiBinding>)eventType.GetProperty(nameof(UiEvent.Bindings))!.GetValue(ev)!;
+            var argType = eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;
             bindings.AddRange(ReadBindings(value, argType, ctx));
             return;
         }
@@ -49,6 +50,17 @@ internal sealed class ValueReader
             fi.SetValue(target, v);
         else
             ((PropertyInfo)member).SetValue(target, v);
+    }
+
+    /// <summary>UiEvent or UiEvent&lt;T&gt; for an event type, including a component's own named event derived from one.</summary>
+    private static Type? EventBase(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (t == typeof(UiEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(UiEvent<>)))
+                return t;
+        }
+        return null;
     }
 
     public T Read<T>(JsonElement el, ReadContext ctx) => (T)Read(el, typeof(T), ctx)!;

@@ -37,7 +37,7 @@ public sealed class Engine
         Types = new ComponentTypes(options.ComponentAssemblies);
         Content = new ContentLibrary(this, options.ContentRoot, Types);
         Device = options.Device ?? new HeadlessDevice();
-        _pointerOverControl = p => _overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, _overlayModal);
+        _pointerOverControl = p => _overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, _overlayModal) || Gui.GameGuiHit(p);
     }
 
     public EngineOptions Options { get; }
@@ -266,6 +266,18 @@ public sealed class Engine
         try
         {
             listener();
+        }
+        catch (Exception e)
+        {
+            Report(source, "listener", e);
+        }
+    }
+
+    internal void CallListener<T>(Component source, Action<T> listener, T value)
+    {
+        try
+        {
+            listener(value);
         }
         catch (Exception e)
         {

@@ -9,6 +9,7 @@ public sealed class ImmediateGui
 {
     private readonly List<GuiCommand> _gameLayer = [];
     private readonly List<GuiCommand> _overlayLayer = [];
+    private readonly List<UiRect> _lastGameRects = [];
     private List<GuiCommand> _current;
     private RawInput _raw = new();
     private bool _wasDown;
@@ -52,6 +53,13 @@ public sealed class ImmediateGui
         ScreenHeight = raw.screenHeight;
         Scale = Math.Max(0.25f, raw.screenHeight / 720f);
         PointerConsumed = false;
+        // Remember where last frame's game pass drew panels and controls: a press there belongs to them, not to the game.
+        _lastGameRects.Clear();
+        foreach (var c in _gameLayer)
+        {
+            if (c.kind is GuiCommandKind.Box or GuiCommandKind.Button or GuiCommandKind.TextField)
+                _lastGameRects.Add(c.rect);
+        }
         _gameLayer.Clear();
         _overlayLayer.Clear();
         _nextId = 0;
@@ -81,6 +89,17 @@ public sealed class ImmediateGui
     }
 
     /// <summary>Whether the pointer is over something an open overlay drew this frame (or a modal overlay is open).</summary>
+    /// <summary>Whether the pointer is over a box or control the game's immediate-mode pass drew last frame.</summary>
+    internal bool GameGuiHit(Vec2 pointer)
+    {
+        foreach (var r in _lastGameRects)
+        {
+            if (r.Contains(pointer))
+                return true;
+        }
+        return false;
+    }
+
     internal bool OverlayHit(Vec2 pointer, bool modalOpen)
     {
         if (modalOpen)

@@ -1,7 +1,10 @@
 namespace Duskride.Runtime;
 
-/// <summary>A control's event without a value (a click). Scene files bind operations to it; code adds listeners.</summary>
-public sealed class UiEvent
+/// <summary>
+/// A control's event without a value (a click). Scene files bind operations to it; code adds listeners.
+/// Components may derive their own named events from it and raise them with <see cref="Invoke(Component)"/>.
+/// </summary>
+public class UiEvent
 {
     private readonly List<Action> _listeners = [];
 
@@ -11,11 +14,18 @@ public sealed class UiEvent
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Raises the event on the frame thread; a failing binding or listener is logged and the rest still run.</summary>
+    public void Invoke(Component source) => Invoke(source.Engine, source);
+
     internal void Invoke(Engine engine, Component source)
     {
-        foreach (var b in Bindings.ToArray())
-            engine.CallBinding(source, b, null);
-        foreach (var l in _listeners.ToArray())
-            engine.CallListener(source, l);
+        // Indexed over the counts at the start, so that raising allocates nothing (events fired every frame)
+        // and bindings or listeners added while it runs wait for the next raise.
+        var bindings = Bindings.Count;
+        for (var i = 0; i < bindings && i < Bindings.Count; i++)
+            engine.CallBinding(source, Bindings[i], null);
+        var listeners = _listeners.Count;
+        for (var i = 0; i < listeners && i < _listeners.Count; i++)
+            engine.CallListener(source, _listeners[i]);
     }
 }

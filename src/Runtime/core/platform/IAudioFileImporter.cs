@@ -2,7 +2,8 @@ namespace Duskride.Runtime;
 
 /// <summary>
 /// Turns a player's song file into a clip off the frame thread. <see cref="isDone"/> and <see cref="clip"/>
-/// change only on the frame thread, when an import has finished; <see cref="isDone"/> is false before any import.
+/// change only on the frame thread, when an import has finished. <see cref="isDone"/> is false before any import,
+/// while one runs, and after one failed: a file that cannot be played never counts as a finished song.
 /// </summary>
 public interface IAudioFileImporter
 {

@@ -1,0 +1,79 @@
+using Duskride.Platform.FileBrowser;
+using Duskride.Runtime;
+
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>
+/// The audio file importer, a component in the scene. <see cref="Import"/> decodes the file on a worker thread
+/// through the platform's <see cref="ISongDecoder"/> (plain WAV files without one); the frame loop polls the
+/// worker once a frame and takes the finished clip over whole, so <see cref="isDone"/>, <see cref="clip"/> and
+/// <see cref="error"/> change only on the frame thread. A later pick cancels the earlier one. A file that
+/// cannot be played is shown on the panel by name and reason, and the importer waits for the next pick.
+/// </summary>
+public sealed class AudioFileImporter : Component, IAudioFileImporter
+{
+    /// <summary>The panel that shows what became of a pick; the first live file-browser panel when not set.</summary>
+    public IFileBrowserPanel? panel;
+
+    private Task<SongDecodeResult>? _running;
+    private CancellationTokenSource? _cancel;
+    private string _runningPath = "";
+
+    public bool isDone { get; private set; }
+
+    public AudioClip? clip { get; private set; }
+
+    public string? error { get; private set; }
+
+    /// <summary>An import is under way.</summary>
+    public bool isImporting => _running is not null;
+
+    /// <summary>The worker has returned (its result is taken over on the next frame).</summary>
+    internal bool WorkerFinished => _running?.IsCompleted ?? true;
+
+    public void Import(string path)
+    {
+        // The superseded worker may still be reading its token, so it is cancelled, not disposed.
+        _cancel?.Cancel();
+        _cancel = new CancellationTokenSource();
+        isDone = false;
+        error = null;
+        _runningPath = path ?? "";
+        var decoder = Engine.Services.Get<ISongDecoder>();
+        var token = _cancel.Token;
+        var file = _runningPath;
+        _running = Task.Run(() => SongFileDecoding.Decode(decoder, file, token), CancellationToken.None);
+    }
+
+    // Starting the worker pool costs a few milliseconds once; paid at scene start, the first pick's frame stays short.
+    protected override void OnStart() => _ = Task.Run(static () => { });
+
+    protected override void OnFrame()
+    {
+        if (_running is not { IsCompleted: true } finished)
+            return;
+        _running = null;
+        // Decode never throws; a fault here is a bug in a decoder, reported like any unreadable file.
+        var result = finished.IsCompletedSuccessfully
+            ? finished.Result
+            : new SongDecodeResult(null, "the file could not be read");
+        var name = Path.GetFileName(_runningPath);
+        if (result is { Clip: { } song, Error: null })
+        {
+            clip = song;
+            isDone = true;
+            error = null;
+            if (Panel() is FileBrowserPanel browser)
+                browser.ShowStatus($"{name} loaded ({SongFiles.Length(song.length)})");
+            return;
+        }
+        clip = null;
+        error = result.Error ?? "the file could not be read";
+        Log.Diagnostic($"The song {_runningPath} was not imported: {error}");
+        Panel()?.ShowMessage($"{name}: {error}");
+    }
+
+    protected override void OnDestroy() => _cancel?.Cancel();
+
+    private IFileBrowserPanel? Panel() => panel is not null && Alive(panel) ? panel : FindFirst<FileBrowserPanel>();
+}

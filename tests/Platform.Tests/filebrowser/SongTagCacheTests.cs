@@ -1,0 +1,59 @@
+using Duskride.Platform.FileBrowser;
+
+namespace Duskride.Platform.Tests.FileBrowser;
+
+public sealed class SongTagCacheTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("duskride-tags-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static SongInfo WaitFor(SongTagCache cache, string path)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        SongInfo? info;
+        while ((info = cache.Get(path)) is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the tags were not read");
+            cache.Want(path);
+            Thread.Sleep(1);
+        }
+        return info;
+    }
+
+    [Fact]
+    public void The_length_of_a_wav_file_is_read_and_odd_files_give_no_tags_rather_than_an_error()
+    {
+        var wav = Path.Combine(_dir, "two seconds.wav");
+        var rate = 8000;
+        var data = rate * 2 * 2;
+        using (var w = new BinaryWriter(File.Create(wav)))
+        {
+            w.Write("RIFF"u8);
+            w.Write(36 + data);
+            w.Write("WAVEfmt "u8);
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(rate);
+            w.Write(rate * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write("data"u8);
+            w.Write(data);
+            w.Write(new byte[data]);
+        }
+        var noise = Path.Combine(_dir, "noise.mp3");
+        File.WriteAllBytes(noise, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 131 % 256))]);
+        var empty = Path.Combine(_dir, "empty.flac");
+        File.WriteAllBytes(empty, []);
+
+        var cache = new SongTagCache();
+        var seconds = WaitFor(cache, wav).Seconds;
+        Assert.NotNull(seconds);
+        Assert.Equal(2.0, seconds.Value, 2);
+        Assert.Equal(SongInfo.None, WaitFor(cache, empty));
+        Assert.Null(WaitFor(cache, noise).Title);
+        Assert.Equal(SongInfo.None, WaitFor(cache, Path.Combine(_dir, "missing.ogg")));
+    }
+}
