@@ -44,10 +44,23 @@ public sealed class SceneHost : IDisposable
         Assert.Equal(scene, Scenes.activeSceneName);
     }
 
+    /// <summary>The runtime's diagnostics but the games services' own debug log, which the game switches on.</summary>
+    public IEnumerable<string> Problems => Host.Diagnostics.Where(d => !d.StartsWith("games services: ", StringComparison.Ordinal));
+
     public T Widget<T>(string path) where T : Component =>
         Host.FindObject(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
 
     public void Click(string path) => Widget<Button>(path).Click();
+
+    /// <summary>Lets the games-services store finish its work and the answers arrive (they come a little later, in real time).</summary>
+    public void SettleGamesServices()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Games.Drain();
+            Host.StepSeconds(0.5f);
+        }
+    }
 
     public static string RepoContent()
     {

@@ -26,12 +26,13 @@ public sealed class TitleSceneTests
         Assert.False(logo.GetBool("Title"));
         Assert.Equal(0f, scenes.Widget<Text>("UI/Logo").color.a);
 
-        scenes.Host.StepSeconds(3f);
+        scenes.Host.StepSeconds(1.5f);
+        scenes.SettleGamesServices();
         Assert.True(logo.GetBool("Title"));
         Assert.Equal(1f, scenes.Widget<Text>("UI/Logo").color.a);
         Assert.Contains("Sign in success", scenes.Host.LogLines);
         Assert.NotNull(scenes.Ads.VisibleBanner);
-        Assert.Empty(scenes.Host.Diagnostics);
+        Assert.Empty(scenes.Problems);
     }
 
     [Fact]
@@ -54,9 +55,15 @@ public sealed class TitleSceneTests
         Assert.All(buttons, b => Assert.True(b.enabled));
         Assert.False(scenes.Widget<InsertCoin>("Start").enabled);
         Assert.False(scenes.Widget<AudioPlayer>("Start").enabled);
+
+        Assert.NotNull(scenes.Ads.VisibleBanner);
+        scenes.Click("UI/Menu/About");
+        Assert.True(scenes.Host.FindObject("About")!.ActiveSelf);
+        Assert.Null(scenes.Ads.VisibleBanner);
+        scenes.Click("About/Close");
         scenes.Click("UI/Menu/Quit");
         Assert.True(scenes.Host.Device.QuitRequested);
-        Assert.Empty(scenes.Host.Diagnostics);
+        Assert.Empty(scenes.Problems);
     }
 
     [Theory]
@@ -83,7 +90,7 @@ public sealed class TitleSceneTests
         scenes.Host.StepSeconds(0.5f);
         Assert.Equal(scene, scenes.Scenes.activeSceneName);
         Assert.Equal(scenes.Scenes.IndexOf(scene), scenes.Scenes.activeSceneIndex);
-        Assert.Empty(scenes.Host.Diagnostics);
+        Assert.Empty(scenes.Problems);
     }
 
     [Fact]
@@ -126,6 +133,6 @@ public sealed class TitleSceneTests
         Assert.False(scenes.Widget<PostProcessLayer>("MainCamera").enabled);
         Assert.False(scenes.Widget<Animator>("Bike/Model").enabled);
         Assert.Equal(0.75f, scenes.Engine.Render.activePipeline!.renderScale);
-        Assert.Empty(scenes.Host.Diagnostics);
+        Assert.Empty(scenes.Problems);
     }
 }
