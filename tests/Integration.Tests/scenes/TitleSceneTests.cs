@@ -2,7 +2,7 @@ using Duskride.Game.Menus;
 using Duskride.Game.Settings;
 using Duskride.Runtime;
 
-namespace Duskride.Game.Tests.Scenes;
+namespace Duskride.Integration.Tests.Scenes;
 
 /// <summary>The title scene as the game ships it: the bike's arrival, the start prompt, the menu and the settings panel.</summary>
 public sealed class TitleSceneTests

@@ -1,8 +1,9 @@
 using Duskride.Game.Menus;
 using Duskride.Game.World;
+using Duskride.Platform.Ads;
 using Duskride.Runtime;
 
-namespace Duskride.Game.Tests.Scenes;
+namespace Duskride.Integration.Tests.Scenes;
 
 /// <summary>The end scenes as the game ships them: the carried score, the name and its submission, the way on.</summary>
 public sealed class EndSceneTests
@@ -12,7 +13,7 @@ public sealed class EndSceneTests
 
     private static SceneHost End(string scene, int carried)
     {
-        var scenes = new SceneHost();
+        var scenes = new SceneHost(highScores: true);
         PassScore.passScore = carried;
         scenes.Load(scene);
         scenes.Host.Step();
@@ -36,25 +37,27 @@ public sealed class EndSceneTests
         using var scenes = End(scene, 120);
         Assert.Equal("120", scenes.Widget<Text>("UI/Results/Score").text);
         Assert.Equal(32, scenes.Widget<InputField>("UI/Results/Name").characterLimit);
-        var list = scenes.Widget<HighScoreList>("HighScores");
+        var status = scenes.Widget<Text>("UI/Results/Status");
+        var top = scenes.Widget<Text>("UI/Board/List");
 
         Type(scenes, "UI/Results/Name", "ANN");
         Assert.Equal("ANN : 120", scenes.Widget<Text>("UI/Results/Entry").text);
-
         scenes.Click("UI/Results/Submit");
-        Assert.Empty(list.Uploads);
+        Assert.Equal("Type your name, then send it to the list.", status.text);
+
+        scenes.StepUntil(() => top.text == "No scores yet. Be the first!", "the empty list");
         scenes.Host.StepSeconds(Unlocked);
 
         scenes.Click("UI/Results/Submit");
-        Assert.Equal([("ANN", 120)], list.Uploads);
-        Assert.Equal("Sending…", scenes.Widget<Text>("UI/Results/Status").text);
+        Assert.Equal("Sending your score…", status.text);
         Assert.False(scenes.Widget<InputField>("UI/Results/Name").interactable);
         Assert.False(scenes.Widget<Button>("UI/Results/Submit").interactable);
         scenes.Click("UI/Results/Submit");
-        Assert.Single(list.Uploads);
 
-        scenes.Host.StepSeconds(0.5f);
-        Assert.Equal("Your score is on the list", scenes.Widget<Text>("UI/Results/Status").text);
+        scenes.StepUntil(() => top.text.StartsWith("1.", StringComparison.Ordinal), "the list with the entry");
+        Assert.Equal("Your score is on the list.", status.text);
+        Assert.Equal("1.  ANN  120", top.text);
+        Assert.Equal([("ANN", 120)], scenes.ListEntries());
         Assert.Empty(scenes.Problems);
     }
 
@@ -104,7 +107,7 @@ public sealed class EndSceneTests
         scenes.Click("UI/Results/Home");
         scenes.Host.Step();
         Assert.Equal("Title", scenes.Scenes.activeSceneName);
-        Assert.Equal(Duskride.Platform.Ads.AdKind.Interstitial, scenes.Ads.Overlay.Showing?.Kind);
+        Assert.Equal(AdKind.Interstitial, scenes.Ads.Overlay.Showing?.Kind);
 
         // Closing it later activates nothing of the scene that is gone.
         scenes.Ads.Overlay.Close();
@@ -128,7 +131,7 @@ public sealed class EndSceneTests
         Assert.False(scenes.Host.FindObject("UI/Bonus/MarkSun")!.ActiveSelf);
 
         scenes.Click("UI/Bonus/Watch");
-        Assert.Equal(Duskride.Platform.Ads.AdKind.Rewarded, scenes.Ads.Overlay.Showing?.Kind);
+        Assert.Equal(AdKind.Rewarded, scenes.Ads.Overlay.Showing?.Kind);
         scenes.Ads.Overlay.Answer("reward");
         Assert.True(scenes.Host.FindObject("BonusLoading")!.ActiveSelf);
         scenes.Host.StepSeconds(0.8f);
