@@ -26,7 +26,6 @@ internal sealed class RidePlay : IDisposable
             Scene = scene,
             Seconds = 0,
             Seed = seed,
-            ContentRoot = EndScenes.Content,
             Output = _log,
             Diagnostics = _diagnostics,
             PlatformStandIns = false,

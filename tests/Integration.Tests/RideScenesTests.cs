@@ -73,7 +73,9 @@ public sealed class RideScenesTests
         Assert.Equal(score, PassScore.passScore);
         Assert.Equal(score, ride.Engine.World.FindFirst<PassScore>()!.internalScore);
         Assert.Contains("================ DIE ================", ride.Log);
-        Assert.Empty(ride.Diagnostics);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), Text(ride, "UI/Results/Score"));
+        // The end scene's high-score list is not served in this run; the end scenes' own tests serve it.
+        Assert.DoesNotContain(ride.Diagnostics, d => !d.StartsWith("HighScores:", StringComparison.Ordinal));
     }
 
     [Fact]
