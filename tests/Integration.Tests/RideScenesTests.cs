@@ -88,7 +88,7 @@ public sealed class RideScenesTests
         ride.Click("CrashOffer/DiePanel/Card/VideoButton");
         ride.Play(2);
         var frozen = !ride.Car.sceneObject.ActiveSelf && !ride.StageMove.sceneObject.ActiveSelf && ride.Scene == "RideSun"
-            && ride.Obj("CrashOffer/DiePanel/Waiting").ActiveSelf && ride.Ads.Overlay.Showing is not null;
+            && !ride.Obj("CrashOffer/DiePanel").ActiveSelf && ride.Obj("CrashOffer/WaitPanel").ActiveSelf && ride.Ads.Overlay.Showing is not null;
         Assert.True(ride.Ads.Overlay.Answer("reward"));
         ride.Step();
         var rewarded = ride.Obj("RewardPanel").ActiveSelf;
@@ -103,11 +103,18 @@ public sealed class RideScenesTests
         Assert.Equal(ride.Car.maxHealth, ride.Car.playerHealth);
         Assert.False(ride.Car.crash);
         Assert.False(ride.Obj("CrashOffer/DiePanel").ActiveSelf);
+        Assert.False(ride.Obj("CrashOffer/WaitPanel").ActiveSelf);
         Assert.False(ride.Obj("RewardPanel").ActiveSelf);
         Assert.True(ride.StageMove.speedPlayer >= speed);
         Assert.NotEqual(stageZ, ride.Obj("World/Stage").Position.z);
         Assert.True(ride.Obj("StageMover").GetComponent<AudioPlayer>()!.isPlaying);
         Assert.Contains("HandleRewardedAdRewarded event received for 10 coins", ride.Log);
+
+        // The ride goes on until the next crash, which offers the same choice again.
+        ride.PlayUntil(() => ride.Car.crash, 60, Rider.Ram);
+        ride.PlayUntil(() => ride.Obj("CrashOffer/DiePanel").ActiveSelf, 2);
+        Assert.True(ride.Obj("CrashOffer/DiePanel/Card/VideoButton").ActiveInHierarchy);
+        Assert.False(ride.Obj("CrashOffer/WaitPanel").ActiveSelf);
         Assert.Empty(ride.Diagnostics);
     }
 
