@@ -1,14 +1,17 @@
 using Duskride.Platform.Ads;
+using Duskride.Platform.AudioImport;
 using Duskride.Platform.GameServices;
 using Duskride.Runtime;
 
 namespace Duskride.Platform;
 
-/// <summary>Sets up the desktop's stand-ins for the phone's services on an engine: the ad network and the games services.</summary>
+/// <summary>Sets up the desktop's stand-ins for the phone's services on an engine: the ad network, the games services, the song decoder.</summary>
 public static class StandIns
 {
     public static (AdNetworkStandIn Ads, GamesServicesStandIn Games) Install(Engine engine, string dataFolder, int? seed = null, AdNetworkOptions? adOptions = null)
     {
+        engine.Services.Set<ISongDecoder>(new PlatformSongDecoder());
+
         var ads = new AdNetworkStandIn(adOptions ?? new AdNetworkOptions { Seed = seed ?? Environment.TickCount });
         engine.Services.Set<IAdNetwork>(ads);
         engine.AddTicker(ads);

@@ -74,18 +74,13 @@ public sealed class SongTagCache
         {
             if (new FileInfo(path).Length > MaxFileBytes)
                 return SongInfo.None;
-            using var file = TagLib.File.Create(path, TagLib.ReadStyle.Average);
-            var tag = file.Tag;
-            var seconds = file.Properties?.Duration.TotalSeconds;
-            return new SongInfo(
-                string.IsNullOrWhiteSpace(tag?.Title) ? null : tag.Title.Trim(),
-                tag?.FirstPerformer is { Length: > 0 } p ? p.Trim() : tag?.FirstAlbumArtist?.Trim(),
-                seconds > 0 ? seconds : null);
         }
-        catch (Exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Tags are a nicety: an odd or hostile file just shows its name.
             return SongInfo.None;
         }
+        // Tags are a nicety: an odd or hostile file just shows its name.
+        var tags = Duskride.Platform.AudioImport.SongTags.Read(path);
+        return new SongInfo(tags.Title, tags.Artist, tags.Duration?.TotalSeconds);
     }
 }

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Duskride.Platform.AudioImport;
+
+namespace Duskride.Audio.Bench;
+
+/// <summary>Measurements that need a fresh process: the first import's time and peak memory.</summary>
+internal static class ChildMeasurements
+{
+    /// <summary>The first import in this process, JIT compilation of the decoders included.</summary>
+    public static double FirstImportMs(string path)
+    {
+        var watch = Stopwatch.StartNew();
+        var result = AudioDecoder.Decode(path);
+        var ms = watch.Elapsed.TotalMilliseconds;
+        return result.Succeeded ? ms : throw new InvalidOperationException(result.Message);
+    }
+
+    /// <summary>The first import after <see cref="AudioDecoder.WarmUpAsync"/>, as a song scene would run it on load.</summary>
+    public static double FirstImportAfterWarmUpMs(string path)
+    {
+        AudioDecoder.WarmUpAsync().Wait();
+        Thread.Sleep(1000);
+        return FirstImportMs(path);
+    }
+
+    /// <summary>
+    /// Resident memory the import adds at its peak, beside the size of the decoded samples. A short
+    /// file of the same format is imported first so that compiled code is not counted.
+    /// </summary>
+    public static string PeakMemory(string path, string warmUp)
+    {
+        AudioDecoder.Decode(warmUp);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var before = Status("VmRSS");
+        File.WriteAllText("/proc/self/clear_refs", "5");
+        var allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        var result = AudioDecoder.Decode(path);
+        var peak = Status("VmHWM");
+        var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var decoded = (long)result.Audio!.Samples.Length * sizeof(float);
+        return string.Create(CultureInfo.InvariantCulture, $"{peak - before} {decoded} {allocated}");
+    }
+
+    private static long Status(string field)
+    {
+        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith(field + ":", StringComparison.Ordinal));
+        return long.Parse(line[(field.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+    }
+
+    public static string Run(params string[] arguments) => Run(null, arguments);
+
+    /// <summary>Runs this program again with <paramref name="arguments"/>, optionally with one runtime setting in its environment.</summary>
+    public static string Run((string Name, string Value)? setting, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
+        if (setting is { } s)
+        {
+            start.Environment[s.Name] = s.Value;
+        }
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEnd().Trim();
+        child.WaitForExit();
+        return output;
+    }
+}

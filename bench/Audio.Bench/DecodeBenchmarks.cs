@@ -1,0 +1,23 @@
+using BenchmarkDotNet.Attributes;
+using Duskride.Platform.AudioImport;
+
+namespace Duskride.Audio.Bench;
+
+/// <summary>The import of the 3-minute song per format, chunked and single-threaded, with allocations.</summary>
+[MemoryDiagnoser]
+public class DecodeBenchmarks
+{
+    private string path = "";
+
+    [Params("wav", "flac", "ogg", "mp3")]
+    public string Format { get; set; } = "wav";
+
+    [GlobalSetup]
+    public void Setup() => path = TestSong.Create(180).PathOf(Format);
+
+    [Benchmark(Baseline = true)]
+    public int Import() => AudioDecoder.Decode(path).Audio!.FrameCount;
+
+    [Benchmark]
+    public int ImportSingleThreaded() => AudioDecoder.Decode(path, DecodeSettings.SingleThreaded, CancellationToken.None).Audio!.FrameCount;
+}

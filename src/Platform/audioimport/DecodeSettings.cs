@@ -1,0 +1,15 @@
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>
+/// How one decode is spread over threads. Tests and benchmarks shrink the chunks so that short
+/// fixtures are cut into many pieces too; the game uses <see cref="Default"/>.
+/// </summary>
+internal sealed record DecodeSettings(int Threads, int ChunkBytes = 0)
+{
+    public static DecodeSettings Default => new(ParallelChunks.DefaultThreads);
+
+    public static DecodeSettings SingleThreaded => new(1);
+
+    /// <summary>The chunk size to aim for: the decoder's own choice unless overridden.</summary>
+    public int ChunkBytesOr(int decoderDefault) => ChunkBytes > 0 ? ChunkBytes : decoderDefault;
+}

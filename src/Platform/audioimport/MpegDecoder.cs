@@ -1,0 +1,164 @@
+using NLayer;
+
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>
+/// MP3 (and MP1/MP2) through the packaged NLayer frame decoder, fed frame by frame from our own
+/// index. Runs of frames are decoded side by side; a layer III frame can take its data from up to
+/// 511 bytes of earlier frames and overlaps the frame before it, so each run starts early enough
+/// that the two frames before its first kept frame decode in full, and drops what those produce.
+/// The clip is trimmed as the LAME header says (encoder delay and padding, plus the decoder's own
+/// delay of 529 samples), so it starts where the song starts.
+/// </summary>
+internal static class MpegDecoder
+{
+    private const int DecoderDelay = 529;
+    private const int MinChunkBytes = 1 << 15;
+    private const int ReservoirBytes = 2 * 511;
+
+    public static DecodedAudio Decode(ByteSource source, long start, DecodeSettings settings, CancellationToken ct)
+    {
+        var file = source.ReadAll();
+        var stream = MpegStream.Index(file, (int)start, ct);
+        var model = stream.Headers[0];
+        AudioLimits.CheckFormat(model.Channels, model.SampleRate);
+        var channels = model.Channels;
+        var frameSamples = model.SampleCount;
+
+        var frames = (long)stream.Count;
+        if (stream.DeclaredFrames > frames)
+        {
+            throw new UnplayableFileException(Reasons.CutShort);
+        }
+        if (stream.DeclaredFrames > 0)
+        {
+            frames = stream.DeclaredFrames;
+        }
+        long first = 0, end = frames * frameSamples;
+        if (stream.HasLameTag)
+        {
+            first = Math.Min(end, stream.EncoderDelay + DecoderDelay);
+            end = Math.Clamp(end - stream.Padding + DecoderDelay, first, end);
+        }
+        var total = AudioLimits.CheckLength(end - first, channels, model.SampleRate);
+        var samples = GC.AllocateUninitializedArray<float>(total);
+
+        var firstFrame = (int)(first / frameSamples);
+        var endFrame = (int)((end + frameSamples - 1) / frameSamples);
+        var span = endFrame - firstFrame;
+        var threads = settings.Threads;
+        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads));
+        var failed = 0;
+        ParallelChunks.Run(chunks, threads, ct, c =>
+        {
+            var from = firstFrame + (int)((long)span * c / chunks);
+            var to = firstFrame + (int)((long)span * (c + 1) / chunks);
+            var run = new Run(file, stream, channels, first, end, samples);
+            run.Decode(from, to, ct);
+            Interlocked.Add(ref failed, run.Failed);
+        });
+        if (failed > Math.Max(2, span / 10))
+        {
+            throw new UnplayableFileException(Reasons.Damaged);
+        }
+        var codec = model.Layer switch { MpegLayer.LayerI => "MP1", MpegLayer.LayerII => "MP2", _ => "MP3" };
+        return new DecodedAudio(samples, channels, model.SampleRate, codec);
+    }
+
+    /// <summary>One worker's run of frames with its own decoder state.</summary>
+    private sealed class Run(byte[] file, MpegStream stream, int channels, long first, long end, float[] samples)
+    {
+        private readonly MpegFrameDecoder decoder = new();
+        private readonly MpegFrame frame = new();
+        private readonly float[] scratch = new float[2 * 1152];
+
+        public int Failed { get; private set; }
+
+        public void Decode(int from, int to, CancellationToken ct)
+        {
+            var start = PreRollStart(from, extra: 0);
+            for (var attempt = 1; !WarmUp(start, from) && start > 0 && attempt < 4; attempt++)
+            {
+                decoder.Reset();
+                start = PreRollStart(from, extra: attempt * 8);
+            }
+            Failed = 0;
+            var frameSamples = stream.Headers[0].SampleCount;
+            for (var f = from; f < to; f++)
+            {
+                if ((f & 255) == 0)
+                {
+                    ct.ThrowIfCancellationRequested();
+                }
+                var produced = DecodeFrame(f);
+                var frameStart = (long)f * frameSamples;
+                var keepFrom = Math.Max(frameStart, first);
+                var keepTo = Math.Min(frameStart + frameSamples, end);
+                if (keepFrom >= keepTo)
+                {
+                    continue;
+                }
+                var source = scratch.AsSpan((int)((keepFrom - frameStart) * channels), (int)((keepTo - keepFrom) * channels));
+                var target = samples.AsSpan((int)((keepFrom - first) * channels), source.Length);
+                if (produced == 0)
+                {
+                    target.Clear();
+                    continue;
+                }
+                for (var i = 0; i < source.Length; i++)
+                {
+                    var x = source[i];
+                    target[i] = float.IsNaN(x) ? 0f : Math.Clamp(x, -1f, 1f);
+                }
+            }
+        }
+
+        /// <summary>Decodes the frames before <paramref name="from"/>; true when the last two decoded in full.</summary>
+        private bool WarmUp(int start, int from)
+        {
+            var lastGood = 0;
+            for (var f = start; f < from; f++)
+            {
+                lastGood = DecodeFrame(f) > 0 ? lastGood + 1 : 0;
+            }
+            return start == 0 || lastGood >= 2;
+        }
+
+        private int PreRollStart(int from, int extra)
+        {
+            if (stream.Headers[0].Layer != MpegLayer.LayerIII)
+            {
+                return Math.Max(0, from - 2 - extra);
+            }
+            var start = from;
+            var bytes = 0;
+            while (start > 0 && (bytes < ReservoirBytes || from - start < 4 + extra))
+            {
+                start--;
+                var h = stream.Headers[start];
+                bytes += h.FrameLength - 4 - (h.HasCrc ? 2 : 0) - h.SideInfoLength;
+            }
+            return start;
+        }
+
+        private int DecodeFrame(int f)
+        {
+            if (f >= stream.Count)
+            {
+                return 0;
+            }
+            frame.Set(file, stream.Offsets[f], stream.Headers[f]);
+            try
+            {
+                return decoder.DecodeFrame(frame, scratch.AsSpan());
+            }
+#pragma warning disable CA1031 // A broken frame in the packaged decoder plays as silence, like a dropout.
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                Failed++;
+                return 0;
+            }
+        }
+    }
+}

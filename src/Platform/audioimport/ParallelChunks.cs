@@ -1,0 +1,56 @@
+using System.Runtime.ExceptionServices;
+
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>
+/// Runs the independent chunks of one decode on worker threads. Half the cores (at most eight)
+/// take part: the rest stay free for the frame loop, the audio device and the garbage collector,
+/// so a song being imported does not make the game's own frames late.
+/// </summary>
+internal static class ParallelChunks
+{
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>How many chunks to cut a job into: a few per thread so that slow chunks even out.</summary>
+    public static int ChunkCount(long work, long minWorkPerChunk, int threads)
+    {
+        if (threads <= 1)
+        {
+            return 1;
+        }
+        var byWork = Math.Max(1, work / Math.Max(1, minWorkPerChunk));
+        return (int)Math.Min(byWork, threads * 4L);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="body"/> for every chunk index; the first failure (a reason for the
+    /// player, a cancellation, or a fault) is rethrown as itself rather than wrapped.
+    /// </summary>
+    public static void Run(int chunks, int threads, CancellationToken ct, Action<int> body)
+    {
+        if (chunks <= 1 || threads <= 1)
+        {
+            for (var i = 0; i < chunks; i++)
+            {
+                ct.ThrowIfCancellationRequested();
+                body(i);
+            }
+            return;
+        }
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads, CancellationToken = ct };
+        try
+        {
+            Parallel.For(0, chunks, options, i =>
+            {
+                ct.ThrowIfCancellationRequested();
+                body(i);
+            });
+        }
+        catch (AggregateException e)
+        {
+            var first = e.Flatten().InnerExceptions;
+            var chosen = first.FirstOrDefault(x => x is UnplayableFileException) ?? first[0];
+            ExceptionDispatchInfo.Capture(chosen).Throw();
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Duskride.Runtime;
+
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>The importer's decoder: every format <see cref="AudioDecoder"/> reads, handed over as a clip or a bare reason.</summary>
+public sealed class PlatformSongDecoder : ISongDecoder
+{
+    /// <summary>Starts warming the decoders in the background, so the player's first song imports at full speed.</summary>
+    public PlatformSongDecoder(bool warmUp = true)
+    {
+        if (warmUp)
+            _ = AudioDecoder.WarmUpAsync(CancellationToken.None);
+    }
+
+    public SongDecodeResult Decode(string path, CancellationToken cancellation)
+    {
+        var result = AudioDecoder.Decode(path, cancellation);
+        if (result.Audio is not { } audio)
+            return new SongDecodeResult(null, result.FailureReason ?? "the file cannot be read");
+        // The panel names the file itself, so only the reason goes back.
+        return new SongDecodeResult(new AudioClip(Path.GetFileNameWithoutExtension(path), audio.Samples, audio.Channels, audio.SampleRate), null);
+    }
+}

@@ -1,0 +1,91 @@
+using NVorbis;
+
+namespace Duskride.Platform.AudioImport;
+
+/// <summary>
+/// Ogg Vorbis through the packaged NVorbis decoder, fed by our own Ogg reader. The song is cut
+/// into runs of packets decoded side by side; each run starts two packets early, because a
+/// Vorbis packet's first half is only complete once overlapped with the packet before it, and
+/// the samples of those two packets are dropped. Runs therefore join sample-exactly.
+/// </summary>
+internal static class VorbisDecoder
+{
+    private const int PreRollPackets = 2;
+    private const int MinChunkBytes = 1 << 16;
+
+    // Each packaged decoder builds about a megabyte of codebook tables that live as long as its
+    // chunk; with many at once the garbage collector's first passes copy them all in one pause
+    // of several milliseconds, long enough to hold up a frame. Three keep that pause short.
+    private const int MaxDecoders = 3;
+
+    public static DecodedAudio Decode(ByteSource source, DecodeSettings settings, CancellationToken ct)
+    {
+        var stream = OggStream.Read(source.ReadAll(), ct);
+        var info = VorbisHeaders.Check(stream);
+        var timeline = VorbisTimeline.Build(stream, info);
+        var total = AudioLimits.CheckLength(timeline.Frames, info.Channels, info.SampleRate);
+        var samples = GC.AllocateUninitializedArray<float>(total);
+        var channels = info.Channels;
+
+        // Samples the packaged decoder never hands out (see VorbisTimeline) are silence.
+        var lead = (int)Math.Min(timeline.Frames, Math.Max(0, timeline.DecoderLead - timeline.Start));
+        samples.AsSpan(0, lead * channels).Clear();
+
+        var audioPackets = timeline.Emitted.Length;
+        var threads = Math.Min(settings.Threads, MaxDecoders);
+        // One chunk per decoder: every further chunk would build its tables again.
+        var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.Data.Length / settings.ChunkBytesOr(MinChunkBytes)));
+        chunks = Math.Max(1, chunks);
+        ParallelChunks.Run(chunks, threads, ct, c =>
+        {
+            var first = (int)((long)audioPackets * c / chunks);
+            var last = (int)((long)audioPackets * (c + 1) / chunks);
+            var from = Math.Max(timeline.EmittedBefore(first), timeline.Start - timeline.DecoderLead);
+            var to = Math.Min(c == chunks - 1 ? timeline.EmittedTotal : timeline.EmittedBefore(last), timeline.End - timeline.DecoderLead);
+            if (from >= to)
+            {
+                return;
+            }
+            var start = Math.Max(0, first - PreRollPackets);
+            var output = samples.AsSpan(
+                (int)((from + timeline.DecoderLead - timeline.Start) * channels), (int)((to - from) * channels));
+            DecodeRun(stream, start, from - timeline.EmittedBefore(start + 1), output, channels, ct);
+        });
+        return new DecodedAudio(samples, channels, info.SampleRate, "Ogg Vorbis");
+    }
+
+    /// <summary>Decodes from audio packet <paramref name="start"/>, drops <paramref name="skip"/> frames, fills <paramref name="output"/>.</summary>
+    private static void DecodeRun(OggStream stream, int start, long skip, Span<float> output, int channels, CancellationToken ct)
+    {
+        using var decoder = new StreamDecoder(new VorbisPacketProvider(stream, 3 + start, stream.Packets.Length));
+        var scratch = new float[4096 * channels];
+        while (skip > 0)
+        {
+            var want = (int)Math.Min(skip, 4096) * channels;
+            var got = decoder.Read(scratch, 0, want);
+            if (got != want)
+            {
+                throw new UnplayableFileException(Reasons.Damaged);
+            }
+            skip -= got / channels;
+        }
+        // In slices, so that a cancelled import of a long song stops soon.
+        var slice = (1 << 16) * channels;
+        for (var at = 0; at < output.Length; at += slice)
+        {
+            ct.ThrowIfCancellationRequested();
+            var part = output.Slice(at, Math.Min(slice, output.Length - at));
+            if (decoder.Read(part, 0, part.Length) != part.Length)
+            {
+                throw new UnplayableFileException(Reasons.Damaged);
+            }
+            foreach (ref var x in part)
+            {
+                if (float.IsNaN(x))
+                {
+                    x = 0;
+                }
+            }
+        }
+    }
+}

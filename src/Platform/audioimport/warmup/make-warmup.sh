@@ -1,0 +1,10 @@
+#!/usr/bin/env bash
+# Rebuilds the two quarter-second clips that AudioDecoder.WarmUpAsync decodes to get the packaged
+# Vorbis and MPEG decoders compiled before a player's first song. Needs sox, vorbis-tools, lame.
+set -euo pipefail
+cd "$(dirname "$0")"
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+sox -n -r 44100 -c 2 -b 16 "$tmp/clip.wav" synth 0.25 sine 220-880 triangle 330-660 gain -6
+oggenc -Q -q 4 "$tmp/clip.wav" -o warmup.ogg
+lame --quiet -b 128 "$tmp/clip.wav" warmup.mp3

@@ -1,0 +1,116 @@
+using Duskride.Platform.AudioImport;
+
+namespace Duskride.Platform.Tests.AudioImport;
+
+public class FixtureDecodeTests
+{
+    // Sample values read from the WAV files with an independent parser when the fixtures were
+    // made: frame index, then the integer sample of each channel.
+    [Theory]
+    [InlineData("pcm16-stereo-44100.wav", 2, 44100, 22050, 32768.0, new[] { 1, 25, 25, 3000, -7871, 6239, 11025, -8054, -110, 22049, 23, 23 })]
+    [InlineData("pcm8-mono-22050.wav", 1, 22050, 11025, 128.0, new[] { 100, 0, 2000, -50, 7000, -46 })]
+    [InlineData("pcm24-stereo-48000.wav", 2, 48000, 12000, 8388608.0, new[] { 1, 304696, 456675, 1234, -5282518, 4446908, 11999, 951423, -4568074 })]
+    public void WavSamplesMatchKnownValues(string name, int channels, int rate, int frames, double fullScale, int[] known)
+    {
+        var audio = Fixtures.Decode(name);
+
+        Assert.Equal((channels, rate, frames, "WAV"), (audio.Channels, audio.SampleRate, audio.FrameCount, audio.Codec));
+        for (var k = 0; k < known.Length; k += channels + 1)
+        {
+            for (var c = 0; c < channels; c++)
+            {
+                Assert.Equal((float)(known[k + 1 + c] / fullScale), audio.Samples[(known[k] * channels) + c]);
+            }
+        }
+    }
+
+    [Fact]
+    public void FloatWavKeepsItsValues()
+    {
+        var audio = Fixtures.Decode("float32-mono-32000.wav");
+
+        Assert.Equal(8000, audio.FrameCount);
+        Assert.Equal(0.0409928560256958f, audio.Samples[1]);
+        Assert.Equal(-0.14862370491027832f, audio.Samples[7999]);
+    }
+
+    [Theory]
+    [InlineData("pcm16-stereo-44100-lpc.flac", "pcm16-stereo-44100.wav")]
+    [InlineData("pcm16-stereo-44100-fixed.flac", "pcm16-stereo-44100.wav")]
+    [InlineData("pcm8-mono-22050.flac", "pcm8-mono-22050.wav")]
+    [InlineData("pcm24-stereo-48000.flac", "pcm24-stereo-48000.wav")]
+    [InlineData("tagged.flac", "pcm16-stereo-44100.wav")]
+    public void FlacIsBitExactToItsSource(string flac, string wav)
+    {
+        var expected = Fixtures.Decode(wav);
+        var audio = Fixtures.Decode(flac);
+
+        Assert.Equal((expected.Channels, expected.SampleRate, "FLAC"), (audio.Channels, audio.SampleRate, audio.Codec));
+        Assert.Equal(expected.Samples, audio.Samples);
+    }
+
+    // Lossy files are compared with ffmpeg's decode of the same file: same length, same start
+    // (an MP3 that ignored its LAME header would be 1,105 samples early) and the same samples
+    // within what two float decoders differ by.
+    [Theory]
+    [InlineData("stereo-44100.ogg", 2, 44100, 22050, "Ogg Vorbis")]
+    [InlineData("mono-22050.ogg", 1, 22050, 11025, "Ogg Vorbis")]
+    [InlineData("stereo-44100-cbr.mp3", 2, 44100, 22050, "MP3")]
+    [InlineData("stereo-44100-vbr-id3.mp3", 2, 44100, 22050, "MP3")]
+    [InlineData("stereo-32000-no-xing.mp3", 2, 32000, 17280, "MP3")]
+    [InlineData("mono-22050-mpeg2.mp3", 1, 22050, 12672, "MP3")]
+    [InlineData("mono-32000-crc.mp3", 1, 32000, 16000, "MP3")]
+    [InlineData("mono-22050.mp2", 1, 22050, 11520, "MP2")]
+    public void LossyDecodeMatchesFfmpeg(string name, int channels, int rate, int frames, string codec)
+    {
+        var audio = Fixtures.Decode(name);
+        var reference = Fixtures.Reference(name);
+
+        Assert.Equal((channels, rate, frames, codec), (audio.Channels, audio.SampleRate, audio.FrameCount, audio.Codec));
+        // ffmpeg does not trim the end of a Vorbis stream that fits on one page; the clip does, to the source's length.
+        Assert.True(reference.Length >= audio.Samples.Length);
+        var worst = 0.0;
+        for (var i = 0; i < audio.Samples.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(audio.Samples[i] - reference[i]));
+        }
+        Assert.True(worst < 1e-3, $"differs from ffmpeg by {worst}");
+    }
+
+    [Theory]
+    [InlineData("pcm16-stereo-44100.wav")]
+    [InlineData("pcm24-stereo-48000.wav")]
+    [InlineData("pcm16-stereo-44100-lpc.flac")]
+    [InlineData("pcm8-mono-22050.flac")]
+    [InlineData("stereo-44100.ogg")]
+    [InlineData("mono-22050.ogg")]
+    [InlineData("stereo-44100-vbr-id3.mp3")]
+    [InlineData("mono-22050-mpeg2.mp3")]
+    public void ChunkedDecodeEqualsSingleThreadedDecode(string name)
+    {
+        var single = Fixtures.Decode(name, DecodeSettings.SingleThreaded);
+
+        // Chunks of 1 KB cut even these short files into many pieces.
+        var chunked = Fixtures.Decode(name, new DecodeSettings(Threads: 4, ChunkBytes: 1024));
+
+        Assert.Equal(single.Samples, chunked.Samples);
+    }
+
+    [Fact]
+    public void FormatIsToldByContentNotByName()
+    {
+        var renamed = Path.Combine(Path.GetTempPath(), $"duskride-{Guid.NewGuid():N}.mp3");
+        File.Copy(Fixtures.PathOf("stereo-44100.ogg"), renamed);
+        try
+        {
+            var result = AudioDecoder.Decode(renamed);
+
+            Assert.True(result.Succeeded, result.Message);
+            Assert.Equal("Ogg Vorbis", result.Audio.Codec);
+        }
+        finally
+        {
+            File.Delete(renamed);
+        }
+    }
+}
