@@ -46,10 +46,11 @@ public sealed class Animator : Component
     protected internal override void OnFrame()
     {
         var dt = (unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * speed;
-        Choose();
+        var changed = Choose();
         if (_current?.clip is null)
             return;
-        var before = _clipTime;
+        // A state just entered starts before its first key, so an event at time 0 fires.
+        var before = changed ? -1f : _clipTime;
         if (_current.timeParameter.Length > 0)
         {
             var p = ParameterValue(_current.timeParameter);
@@ -78,7 +79,8 @@ public sealed class Animator : Component
     private float ParameterValue(string name) =>
         _floats.TryGetValue(name, out var f) ? f : _ints.TryGetValue(name, out var i) ? i : GetBool(name) ? 1f : 0f;
 
-    private void Choose()
+    /// <returns>whether the state changed</returns>
+    private bool Choose()
     {
         AnimatorState? chosen = null;
         foreach (var s in states)
@@ -98,11 +100,11 @@ public sealed class Animator : Component
                 break;
             }
         }
-        if (chosen != _current)
-        {
-            _current = chosen;
-            _clipTime = 0;
-        }
+        if (chosen == _current)
+            return false;
+        _current = chosen;
+        _clipTime = 0;
+        return true;
     }
 
     private bool Holds(AnimatorCondition c)

@@ -27,13 +27,9 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioPlayer> Players => _players;
 
-    internal void Register(AudioPlayer p)
-    {
-        if (!_players.Contains(p))
-            _players.Add(p);
-    }
+    internal void Register(AudioPlayer p) => ComponentList.Add(_players, p);
 
-    internal void Unregister(AudioPlayer p) => _players.Remove(p);
+    internal void Unregister(AudioPlayer p) => ComponentList.Remove(_players, p);
 
     internal void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
     {
@@ -43,6 +39,8 @@ public sealed class AudioMixer
 
     internal void Clear()
     {
+        foreach (var p in _players)
+            p.Listed = false;
         _players.Clear();
         _oneShots.Clear();
     }
@@ -54,10 +52,11 @@ public sealed class AudioMixer
             return;
         foreach (var p in _players)
         {
-            if (!Tick(p, seconds))
+            var sounding = Tick(p, seconds);
+            if (sounding <= 0)
                 continue;
             var c = p.clip!;
-            p.PositionFrames += seconds * c.frequency * Math.Max(0f, p.pitch);
+            p.PositionFrames += sounding * c.frequency * Math.Max(0f, p.pitch);
             WrapOrEnd(p, c);
         }
         // A plain loop: a lambda capturing the frame time would allocate every frame.
@@ -70,21 +69,27 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Counts down a delayed start; true when the player is sounding with a live clip.</summary>
-    private static bool Tick(AudioPlayer p, double seconds)
+    /// <summary>
+    /// Counts down a delayed start and returns how many of the given seconds the player sounds with a live clip:
+    /// all of them, none, or the part after a delay that ends within them.
+    /// </summary>
+    private static double Tick(AudioPlayer p, double seconds)
     {
         if (!p.Playing || p.Paused)
-            return false;
+            return 0;
+        var sounding = seconds;
         if (p.Waiting)
         {
             p.DelayRemaining -= seconds;
             if (p.DelayRemaining > 0)
-                return false;
+                return 0;
             p.Waiting = false;
+            sounding = -p.DelayRemaining;
+            p.DelayRemaining = 0;
         }
         if (p.clip is not { IsDestroyed: false, samples: > 0 })
-            return false;
-        return true;
+            return 0;
+        return sounding;
     }
 
     private static void WrapOrEnd(AudioPlayer p, AudioClip c)
@@ -113,12 +118,15 @@ public sealed class AudioMixer
         var seconds = frames / (double)rate;
         foreach (var p in _players)
         {
-            if (!Tick(p, seconds))
+            var sounding = Tick(p, seconds);
+            if (sounding <= 0)
                 continue;
             var c = p.clip!;
             var gain = p.mute ? 0f : p.volume * ChannelVolume(p.channel);
             var step = c.frequency / (double)rate * Math.Max(0f, p.pitch);
-            p.PositionFrames = MixClip(c, p.PositionFrames, step, gain, p.loop, output, frames, out var ended);
+            // A delayed start that ends inside this buffer begins part-way through it.
+            var skip = Math.Clamp(frames - (int)Math.Round(sounding * rate), 0, frames);
+            p.PositionFrames = MixClip(c, p.PositionFrames, step, gain, p.loop, output[(skip * 2)..], frames - skip, out var ended);
             if (ended)
             {
                 p.Playing = false;

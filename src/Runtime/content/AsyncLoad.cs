@@ -27,5 +27,4 @@ public sealed class AsyncLoad
     internal Task<SceneFile>? Reading;
     internal float ReadFraction;
     internal double StartedAt;
-    internal bool ShownFull;
 }

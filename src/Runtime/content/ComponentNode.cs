@@ -7,6 +7,9 @@ public sealed class ComponentNode
 {
     public required Type Type { get; init; }
     public bool Enabled { get; init; } = true;
+
+    /// <summary>Whether the file said "enabled" itself (a template copy keeps the template's choice otherwise).</summary>
+    public bool EnabledGiven { get; init; }
     public required IReadOnlyList<KeyValuePair<string, JsonElement>> Fields { get; init; }
 
     /// <summary>The template file whose tree this component's references name, or null for the scene's own tree.</summary>

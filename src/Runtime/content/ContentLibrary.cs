@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Duskride.Runtime;
@@ -10,7 +11,7 @@ namespace Duskride.Runtime;
 /// </summary>
 public sealed class ContentLibrary
 {
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "comment"];
     private readonly ConcurrentDictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, AnimationClip> _animations = new(StringComparer.Ordinal);
@@ -48,8 +49,7 @@ public sealed class ContentLibrary
     public SceneFile ReadScene(string name, string file, IProgress<float>? progress = null)
     {
         var full = Path.IsPathRooted(file) ? file : FullPath(file);
-        using var doc = Parse(file, full);
-        var rootEl = doc.RootElement;
+        var rootEl = Parse(file, full);
         if (rootEl.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, "", "", "a scene file holds one JSON object with \"objects\"");
         var settings = new SceneSettings();
@@ -67,7 +67,7 @@ public sealed class ContentLibrary
                     var list = prop.Value.EnumerateArray().ToList();
                     for (var i = 0; i < list.Count; i++)
                     {
-                        roots.Add(ReadObject(list[i], file, "", null));
+                        roots.Add(ReadObject(list[i], file, "", null, []));
                         progress?.Report((i + 1f) / list.Count);
                     }
                     break;
@@ -82,31 +82,51 @@ public sealed class ContentLibrary
         return new SceneFile { Name = name, File = file, Settings = settings, Roots = roots };
     }
 
-    public Template LoadTemplate(string relative)
+    public Template LoadTemplate(string relative) => LoadTemplate(relative, []);
+
+    /// <param name="loading">the templates being read around this one, innermost last: a template that places itself is a cycle</param>
+    private Template LoadTemplate(string relative, List<string> loading)
     {
         if (_templates.TryGetValue(relative, out var cached))
             return cached;
         if (!IsSafeRelative(relative))
             throw new ContentException(relative, "", "", "a template path must be relative to the content folder");
+        if (loading.Contains(relative))
+            throw new ContentException(relative, "", "template", $"the template places a copy of itself ({string.Join(" -> ", loading)} -> {relative}), which would never end");
         var full = FullPath(relative);
         if (!File.Exists(full))
             throw new ContentException(relative, "", "", "no such template file");
-        using var doc = Parse(relative, full);
-        var el = doc.RootElement;
+        var el = Parse(relative, full);
         if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty("object", out var objEl))
             throw new ContentException(relative, "", "", "a template file holds one JSON object with \"object\"");
-        var root = ReadObject(objEl, relative, "", relative);
+        loading.Add(relative);
+        ObjectNode root;
+        try
+        {
+            root = ReadObject(objEl, relative, "", relative, loading);
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
         var template = new Template(relative, root);
         _templates[relative] = template;
         return template;
     }
 
-    private static JsonDocument Parse(string file, string full)
+    /// <summary>
+    /// The file's root, copied once out of the parser's pooled buffers: the field values that nodes keep are
+    /// parts of it and stay valid, with no copy per value.
+    /// </summary>
+    private static JsonElement Parse(string file, string full)
     {
-        string text;
+        // Bytes, not text: the parser reads UTF-8, and a scene's text as a string would be a second, twice as large copy.
+        ReadOnlyMemory<byte> bytes;
         try
         {
-            text = File.ReadAllText(full);
+            bytes = File.ReadAllBytes(full);
+            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+                bytes = bytes[3..];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,7 +134,8 @@ public sealed class ContentLibrary
         }
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.Clone();
         }
         catch (JsonException e)
         {
@@ -122,34 +143,37 @@ public sealed class ContentLibrary
         }
     }
 
-    private ObjectNode ReadObject(JsonElement el, string file, string parentPath, string? scopeFile)
+    private ObjectNode ReadObject(JsonElement el, string file, string parentPath, string? scopeFile, List<string> loading)
     {
         if (el.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, parentPath, "", "expected an object description");
+        // Errors before the name is settled still say which object: its own name if given, else its place.
+        var given = el.TryGetProperty("name", out var gEl) && gEl.ValueKind == JsonValueKind.String ? gEl.GetString()! : "(unnamed)";
+        var where = parentPath.Length == 0 ? given : parentPath + "/" + given;
         foreach (var p in el.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(p.Name))
-                throw new ContentException(file, parentPath, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
+            if (!IsObjectKey(p))
+                throw new ContentException(file, where, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
         }
         Template? template = null;
         if (el.TryGetProperty("template", out var tEl))
         {
             if (tEl.ValueKind != JsonValueKind.String)
-                throw new ContentException(file, parentPath, "template", "expected a template path");
+                throw new ContentException(file, where, "template", "expected a template path");
             try
             {
-                template = LoadTemplate(tEl.GetString()!);
+                template = LoadTemplate(tEl.GetString()!, loading);
             }
             catch (ContentException e)
             {
-                throw new ContentException(file, parentPath, "template", e.Message);
+                throw new ContentException(file, where, "template", e.Message);
             }
         }
         var baseNode = template?.Root;
         var name = el.TryGetProperty("name", out var nEl) ? Str(nEl, file, parentPath, "name") : baseNode?.Name
-            ?? throw new ContentException(file, parentPath, "name", "every object needs a name");
+            ?? throw new ContentException(file, where, "name", "every object needs a name");
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
-            throw new ContentException(file, parentPath, "name", "a name must be non-empty and free of '/'");
+            throw new ContentException(file, where, "name", "a name must be non-empty and free of '/'");
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         var ctx = new ReadContext(file, path, "", null);
         var node = new ObjectNode
@@ -159,9 +183,9 @@ public sealed class ContentLibrary
             Template = template,
             Tag = el.TryGetProperty("tag", out var tagEl) ? Str(tagEl, file, path, "tag") : baseNode?.Tag ?? "Untagged",
             Active = el.TryGetProperty("active", out var aEl) ? _values.Read<bool>(aEl, ctx with { Field = "active" }) : baseNode?.Active ?? true,
-            Position = el.TryGetProperty("position", out var pEl) ? _values.Read<Vec3>(pEl, ctx with { Field = "position" }) : baseNode?.Position ?? Vec3.Zero,
-            Rotation = el.TryGetProperty("rotation", out var rEl) ? _values.Read<Vec3>(rEl, ctx with { Field = "rotation" }) : baseNode?.Rotation ?? Vec3.Zero,
-            Scale = el.TryGetProperty("scale", out var sEl) ? _values.Read<Vec3>(sEl, ctx with { Field = "scale" }) : baseNode?.Scale ?? Vec3.One,
+            Position = el.TryGetProperty("position", out var pEl) ? ValueReader.Vector3(pEl, ctx with { Field = "position" }) : baseNode?.Position ?? Vec3.Zero,
+            Rotation = el.TryGetProperty("rotation", out var rEl) ? ValueReader.Vector3(rEl, ctx with { Field = "rotation" }) : baseNode?.Rotation ?? Vec3.Zero,
+            Scale = el.TryGetProperty("scale", out var sEl) ? ValueReader.Vector3(sEl, ctx with { Field = "scale" }) : baseNode?.Scale ?? Vec3.One,
         };
         if (baseNode is not null)
         {
@@ -178,12 +202,12 @@ public sealed class ContentLibrary
                 var existing = baseNode is null ? -1 : node.Components.FindIndex(c => c.Type == added.Type);
                 if (existing >= 0)
                 {
-                    // Fields given here override the template's values for that component.
+                    // Fields given here override the template's values for that component; "enabled" only when given.
                     var old = node.Components[existing];
                     node.Components[existing] = new ComponentNode
                     {
                         Type = old.Type,
-                        Enabled = added.Enabled,
+                        Enabled = added.EnabledGiven ? added.Enabled : old.Enabled,
                         Fields = old.Fields.Where(f => added.Fields.All(a => a.Key != f.Key)).ToList(),
                         ScopeFile = old.ScopeFile,
                         File = old.File,
@@ -201,14 +225,26 @@ public sealed class ContentLibrary
             if (chEl.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, path, "children", "expected an array of objects");
             foreach (var childEl in chEl.EnumerateArray())
-                node.Children.Add(ReadObject(childEl, file, path, scopeFile));
+                node.Children.Add(ReadObject(childEl, file, path, scopeFile, loading));
         }
         CheckUniqueNames(node.Children, file, path);
         return node;
     }
 
+    private static bool IsObjectKey(JsonProperty p)
+    {
+        foreach (var key in ObjectKeys)
+        {
+            if (p.NameEquals(key))
+                return true;
+        }
+        return false;
+    }
+
     private static void CheckUniqueNames(List<ObjectNode> nodes, string file, string path)
     {
+        if (nodes.Count < 2)
+            return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var n in nodes)
         {
@@ -224,24 +260,28 @@ public sealed class ContentLibrary
         var typeName = typeEl.GetString()!;
         var type = Types.Find(typeName, out var problem) ?? throw new ContentException(file, path, "type", problem!);
         var enabled = true;
+        var enabledGiven = false;
         var fields = new List<KeyValuePair<string, JsonElement>>();
         foreach (var p in el.EnumerateObject())
         {
-            if (p.Name == "type")
+            // Each read of a property's name makes a new string; a scene has thousands, so compare the bytes.
+            if (p.NameEquals("type") || p.NameEquals("comment"))
                 continue;
-            if (p.Name == "enabled")
+            if (p.NameEquals("enabled"))
             {
                 enabled = _values.Read<bool>(p.Value, new ReadContext(file, path, $"{typeName}.enabled", null));
+                enabledGiven = true;
                 continue;
             }
-            var member = ValueReader.Member(type, p.Name);
+            var name = p.Name;
+            var member = ValueReader.Member(type, name);
             if (member is null)
-                throw new ContentException(file, path, $"{typeName}.{p.Name}", $"{typeName} has no public field '{p.Name}'");
-            if (member.IsDefined(typeof(NotASettingAttribute), inherit: false))
-                throw new ContentException(file, path, $"{typeName}.{p.Name}", $"{typeName}.{p.Name} is set by the game while it runs, not by scene data");
-            fields.Add(new(p.Name, p.Value.Clone()));
+                throw new ContentException(file, path, $"{typeName}.{name}", $"{typeName} has no public field '{name}'");
+            if (ValueReader.IsNotASetting(member))
+                throw new ContentException(file, path, $"{typeName}.{name}", $"{typeName}.{name} is set by the game while it runs, not by scene data");
+            fields.Add(new(name, p.Value));
         }
-        var node = new ComponentNode { Type = type, Enabled = enabled, Fields = fields, ScopeFile = scopeFile, File = file };
+        var node = new ComponentNode { Type = type, Enabled = enabled, EnabledGiven = enabledGiven, Fields = fields, ScopeFile = scopeFile, File = file };
         PreloadAssets(node, file, path);
         return node;
     }
@@ -260,7 +300,7 @@ public sealed class ContentLibrary
                 }
                 catch (ContentException e)
                 {
-                    throw new ContentException(file, path, $"{node.Type.Name}.{name}", e.Problem);
+                    throw new ContentException(file, path, $"{node.Type.Name}.{name}", e.Message);
                 }
             }
         }
@@ -281,8 +321,9 @@ public sealed class ContentLibrary
         {
             clip = ClipDecoder is not null ? ClipDecoder(FullPath(relative)) : WavReader.Read(FullPath(relative));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A decoder that fails in any way makes one content error, never a crash of the load.
             throw new ContentException(relative, "", "", $"cannot read the sound: {e.Message}");
         }
         _clips[relative] = clip;
@@ -295,9 +336,8 @@ public sealed class ContentLibrary
             return anim;
         if (!Exists(relative))
             throw new ContentException(relative, "", "", "no such animation file under the content folder");
-        using var doc = Parse(relative, FullPath(relative));
         anim = new AnimationClip();
-        _values.FillPlain(anim, doc.RootElement, new ReadContext(relative, "", "", null));
+        _values.FillPlain(anim, Parse(relative, FullPath(relative)), new ReadContext(relative, "", "", null));
         _animations[relative] = anim;
         return anim;
     }
@@ -306,6 +346,9 @@ public sealed class ContentLibrary
 
     /// <summary>Builds a scene's objects, filled but not yet created; <see cref="World.Activate"/> then creates them in file order.</summary>
     public List<SceneObject> PrepareScene(World world, SceneFile scene) => Prepare(world, scene.Roots, null, null, null, null);
+
+    /// <summary>Builds a copy of a template, filled but not created (content checks build every template this way without running it).</summary>
+    public List<SceneObject> PrepareTemplate(World world, Template template) => Prepare(world, [template.Root], null, null, null, template);
 
     /// <summary>Spawns a copy of a template at a position and rotation; its components are created at once.</summary>
     public SceneObject Instantiate(Template template, Vec3 position, Rotation rotation, SceneObject? parent)
@@ -360,13 +403,26 @@ public sealed class ContentLibrary
         obj.LocalPosition = node.Position;
         obj.LocalRotation = Rotation.Euler(node.Rotation);
         obj.LocalScale = node.Scale;
-        var template = node.Template ?? spawned;
-        if (template is not null)
-            templates = new Dictionary<string, (SceneObject, string)>(templates, StringComparer.Ordinal) { [template.path] = (obj, template.Root.Name) };
+        // This object is the root of a copy of every template in the chain: the one spawned or placed here and,
+        // when that template's own root is a copy of another, that one too. Each resolves its references from here.
+        if (spawned is not null || node.Template is not null)
+        {
+            templates = new Dictionary<string, (SceneObject, string)>(templates, StringComparer.Ordinal);
+            for (var t = spawned ?? node.Template; t is not null; t = t.Root.Template)
+                templates[t.path] = (obj, t.Root.Name);
+        }
         foreach (var cn in node.Components)
         {
-            var component = (Component)Activator.CreateInstance(cn.Type)!;
-            component.SetEnabledSilently(cn.Override?.Enabled ?? cn.Enabled);
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(cn.Type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw new ContentException(cn.File, obj.Path, cn.Type.Name, $"the component's construction failed: {e.InnerException?.Message ?? e.Message}");
+            }
+            component.SetEnabledSilently(cn.Enabled);
             obj.AddComponent(component);
             pending.Add((component, cn, obj, templates));
         }
@@ -377,11 +433,12 @@ public sealed class ContentLibrary
 
     private void Fill(Component component, ComponentNode node, SceneObject obj, Dictionary<string, (SceneObject Instance, string RootName)> templates, List<SceneObject> roots)
     {
+        if (node.Fields.Count == 0)
+            return;
+        var objectPath = obj.Path;
+        Func<string, SceneObject?> resolve = path => Resolve(path, node.ScopeFile, templates, roots);
         foreach (var (name, value) in node.Fields)
-        {
-            var ctx = new ReadContext(node.File, obj.Path, $"{node.Type.Name}.{name}", path => Resolve(path, node.ScopeFile, templates, roots));
-            _values.Assign(component, ValueReader.Member(node.Type, name)!, value, ctx);
-        }
+            _values.Assign(component, ValueReader.Member(node.Type, name)!, value, new ReadContext(node.File, objectPath, $"{node.Type.Name}.{name}", resolve));
     }
 
     private SceneObject? Resolve(string path, string? scopeFile, Dictionary<string, (SceneObject Instance, string RootName)> templates, List<SceneObject> roots)

@@ -75,6 +75,7 @@ public sealed class SceneManager
         _pendingName = name;
         _pendingIndex = index;
         _pendingFile = null;
+        _pendingPath = null;
     }
 
     public void LoadScene(int buildIndex)
@@ -155,20 +156,22 @@ public sealed class SceneManager
             var elapsed = _engine.Time.RealtimeSinceStartupDouble - load.StartedAt;
             var timeFraction = minimumBackgroundSeconds <= 0 ? 1f : (float)Math.Min(1, elapsed / minimumBackgroundSeconds);
             var read = load.Reading!.IsCompleted ? 1f : load.ReadFraction;
-            load.progress = Math.Min(read, timeFraction) * 0.9f;
-            // A finished load shows 0.9 for one frame before it reports done, so a bar is seen full.
-            if (!load.Reading.IsCompleted || timeFraction < 1f || !load.ShownFull)
+            var ready = load.Reading.IsCompleted && timeFraction >= 1f;
+            // A loading bar shows a full 0.9 for one frame before the load reports done.
+            if (!load.Reading.IsFaulted && (!ready || load.progress < 0.9f))
             {
-                load.ShownFull = load.Reading.IsCompleted && timeFraction >= 1f;
+                load.progress = ready ? 0.9f : Math.Min(read, timeFraction) * 0.9f;
                 continue;
             }
+            if (!ready)
+                continue;
             _asyncLoads.RemoveAt(i);
             i--;
             if (load.Reading.IsFaulted)
             {
                 var e = load.Reading.Exception?.InnerException;
                 load.error = e?.Message ?? "unknown error";
-                _engine.Log.Diagnostic($"Cannot load scene '{load.sceneName}': {load.error}");
+                _engine.Log.Diagnostic($"Cannot load scene '{load.sceneName}' in the background: {load.error}; the scene stays as it is.");
                 continue;
             }
             load.progress = 1f;
@@ -202,7 +205,12 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
-            _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.Message}");
+            _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.Message}; the scene stays as it is.");
+            return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _engine.Log.Diagnostic($"Cannot load scene '{name}': {e.GetType().Name}: {e.Message}; the scene stays as it is.");
             return;
         }
         Replace(file, index);
@@ -220,6 +228,12 @@ public sealed class SceneManager
         catch (ContentException e)
         {
             _engine.Log.Diagnostic($"Cannot build scene '{file.Name}': {e.Message}; the scene stays as it is.");
+            return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bad content must never stop the game, whatever it trips over while the scene is built.
+            _engine.Log.Diagnostic($"Cannot build scene '{file.Name}' ({file.File}): {e.GetType().Name}: {e.Message}; the scene stays as it is.");
             return;
         }
         finally

@@ -30,6 +30,19 @@ internal sealed class ValueReader
         }
     }
 
+    private static readonly Dictionary<MemberInfo, bool> NotSettings = [];
+
+    /// <summary>Whether the member is marked <see cref="NotASettingAttribute"/>; looked up once per member, as files name them thousands of times.</summary>
+    public static bool IsNotASetting(MemberInfo member)
+    {
+        lock (NotSettings)
+        {
+            if (!NotSettings.TryGetValue(member, out var marked))
+                NotSettings[member] = marked = member.IsDefined(typeof(NotASettingAttribute), inherit: false);
+            return marked;
+        }
+    }
+
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
     public void Assign(object target, MemberInfo member, JsonElement value, ReadContext ctx)
@@ -46,10 +59,17 @@ internal sealed class ValueReader
             return;
         }
         var v = Read(value, type, ctx);
-        if (member is FieldInfo fi)
-            fi.SetValue(target, v);
-        else
-            ((PropertyInfo)member).SetValue(target, v);
+        try
+        {
+            if (member is FieldInfo fi)
+                fi.SetValue(target, v);
+            else
+                ((PropertyInfo)member).SetValue(target, v);
+        }
+        catch (TargetInvocationException e)
+        {
+            throw ctx.Error($"setting it failed: {e.InnerException?.Message ?? e.Message}");
+        }
     }
 
     /// <summary>UiEvent or UiEvent&lt;T&gt; for an event type, including a component's own named event derived from one.</summary>
@@ -72,7 +92,11 @@ internal sealed class ValueReader
             return el.ValueKind == JsonValueKind.Null ? null : Read(el, nullable, ctx);
         if (type == typeof(float)) return (float)Number(el, ctx);
         if (type == typeof(double)) return Number(el, ctx);
-        if (type == typeof(int)) return checked((int)Integer(el, ctx));
+        if (type == typeof(int))
+        {
+            var l = Integer(el, ctx);
+            return l is >= int.MinValue and <= int.MaxValue ? (int)l : throw ctx.Error($"expected a whole number within 32 bits, got {Describe(el)}");
+        }
         if (type == typeof(long)) return Integer(el, ctx);
         if (type == typeof(bool))
             return el.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw ctx.Error($"expected true or false, got {Describe(el)}") };
@@ -85,20 +109,15 @@ internal sealed class ValueReader
             throw ctx.Error($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(el)}");
         }
         if (type == typeof(Vec3))
-        {
-            var a = Floats(el, 3, ctx);
-            return new Vec3(a[0], a[1], a[2]);
-        }
+            return Vector3(el, ctx);
         if (type == typeof(Vec2))
         {
-            var a = Floats(el, 2, ctx);
+            Span<float> a = stackalloc float[2];
+            Floats(el, a, ctx);
             return new Vec2(a[0], a[1]);
         }
         if (type == typeof(Rotation))
-        {
-            var a = Floats(el, 3, ctx);
-            return Rotation.Euler(a[0], a[1], a[2]);
-        }
+            return Rotation.Euler(Vector3(el, ctx));
         if (type == typeof(Rgba))
             return Colour(el, ctx);
         if (type == typeof(SceneObject))
@@ -137,7 +156,16 @@ internal sealed class ValueReader
         {
             if (el.ValueKind == JsonValueKind.Null)
                 return null;
-            return FillPlain(Activator.CreateInstance(type)!, el, ctx);
+            object instance;
+            try
+            {
+                instance = Activator.CreateInstance(type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw ctx.Error($"making a {type.Name} failed: {e.InnerException?.Message ?? e.Message}");
+            }
+            return FillPlain(instance, el, ctx);
         }
         throw ctx.Error($"a field of type {type.Name} cannot be set from a scene file");
     }
@@ -211,15 +239,21 @@ internal sealed class ValueReader
         throw ctx.Error($"expected a whole number, got {Describe(el)}");
     }
 
-    private static float[] Floats(JsonElement el, int n, ReadContext ctx)
+    /// <summary>An [x, y, z] array; read without the boxing of the general path, as every object has three.</summary>
+    public static Vec3 Vector3(JsonElement el, ReadContext ctx)
     {
-        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != n)
-            throw ctx.Error($"expected an array of {n} numbers, got {Describe(el)}");
-        var a = new float[n];
+        Span<float> a = stackalloc float[3];
+        Floats(el, a, ctx);
+        return new Vec3(a[0], a[1], a[2]);
+    }
+
+    private static void Floats(JsonElement el, Span<float> into, ReadContext ctx)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != into.Length)
+            throw ctx.Error($"expected an array of {into.Length} numbers, got {Describe(el)}");
         var i = 0;
         foreach (var item in el.EnumerateArray())
-            a[i++] = (float)Number(item, ctx);
-        return a;
+            into[i++] = (float)Number(item, ctx);
     }
 
     private static Rgba Colour(JsonElement el, ReadContext ctx)

@@ -29,6 +29,9 @@ public static class AppStatics
             }
             foreach (var type in types)
             {
+                // An open generic class has no values of its own to reset.
+                if (type.ContainsGenericParameters)
+                    continue;
                 foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
                 {
                     if (field.IsDefined(typeof(AppStaticAttribute)) && !field.IsInitOnly && !field.IsLiteral)

@@ -76,10 +76,29 @@ public readonly record struct Rotation(float x, float y, float z, float w)
 
     public static Vec3 operator *(Rotation q, Vec3 v)
     {
-        // v' = v + 2w(u×v) + 2u×(u×v), u the vector part
-        var u = new Vec3(q.x, q.y, q.z);
-        var t = Vec3.Cross(u, v) * 2f;
-        return v + t * q.w + Vec3.Cross(u, t);
+        // The rotation matrix written out in scalars: physics turns every volume by it each step, and the
+        // vector form with its temporaries costs twice as much.
+        float x2 = q.x * 2f, y2 = q.y * 2f, z2 = q.z * 2f;
+        float xx = q.x * x2, yy = q.y * y2, zz = q.z * z2;
+        float xy = q.x * y2, xz = q.x * z2, yz = q.y * z2;
+        float wx = q.w * x2, wy = q.w * y2, wz = q.w * z2;
+        return new Vec3(
+            (1f - (yy + zz)) * v.x + (xy - wz) * v.y + (xz + wy) * v.z,
+            (xy + wz) * v.x + (1f - (xx + zz)) * v.y + (yz - wx) * v.z,
+            (xz - wy) * v.x + (yz + wx) * v.y + (1f - (xx + yy)) * v.z);
+    }
+
+    /// <summary>The half extents of the axis-aligned box around a box of <paramref name="half"/> turned by this rotation.</summary>
+    internal Vec3 TurnedExtent(Vec3 half)
+    {
+        float x2 = x * 2f, y2 = y * 2f, z2 = z * 2f;
+        float xx = x * x2, yy = y * y2, zz = z * z2;
+        float xy = x * y2, xz = x * z2, yz = y * z2;
+        float wx = w * x2, wy = w * y2, wz = w * z2;
+        return new Vec3(
+            MathF.Abs(1f - (yy + zz)) * half.x + MathF.Abs(xy - wz) * half.y + MathF.Abs(xz + wy) * half.z,
+            MathF.Abs(xy + wz) * half.x + MathF.Abs(1f - (xx + zz)) * half.y + MathF.Abs(yz - wx) * half.z,
+            MathF.Abs(xz - wy) * half.x + MathF.Abs(yz + wx) * half.y + MathF.Abs(1f - (xx + yy)) * half.z);
     }
 
     public static float Dot(Rotation a, Rotation b) => a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w;

@@ -14,7 +14,12 @@ public sealed class SharedRandom
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 
     /// <summary>A float from the closed range: both ends can be drawn.</summary>
-    public float Range(float min, float max) => min + (max - min) * Value;
+    public float Range(float min, float max)
+    {
+        // Rounding of min + (max - min) * 1 can land a hair past max; the range is closed, so it may not.
+        var v = min + (max - min) * Value;
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
+    }
 
     /// <summary>A float in 0..1, both ends included.</summary>
     public float Value => _random.Next(0, (1 << 24) + 1) / (float)(1 << 24);

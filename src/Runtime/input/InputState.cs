@@ -42,8 +42,12 @@ public sealed class InputState
     /// <summary>Whether a virtual button is held this frame. The game uses "Fire1".</summary>
     public bool GetButton(string name) => name == "Fire1" && _fire1;
 
-    /// <summary>Takes this frame's raw reading. <paramref name="pointerOverControl"/> says a control under the pointer takes presses.</summary>
-    internal void Sample(RawInput raw, float unscaledDelta, bool laneInput, Func<Vec2, bool> pointerOverControl)
+    /// <summary>
+    /// Takes this frame's raw reading. <paramref name="pointerOverControl"/> says a control or an overlay under the
+    /// pointer takes a press that starts now; <paramref name="blocked"/> says a modal overlay has the pointer, which
+    /// cancels a finger already down.
+    /// </summary>
+    internal void Sample(RawInput raw, float unscaledDelta, bool laneInput, bool pointerOverControl, bool blocked)
     {
         Raw = raw;
         screenWidth = Math.Max(1, raw.screenWidth);
@@ -55,7 +59,7 @@ public sealed class InputState
         pointerPosition = phone;
 
         // A press that starts on a control belongs to the control until the button is released.
-        if (raw.pointerDown && !_pointerWasDown && pointerOverControl(raw.pointer))
+        if (raw.pointerDown && ((!_pointerWasDown && pointerOverControl) || blocked))
             _pointerCaptured = true;
         if (!raw.pointerDown)
             _pointerCaptured = false;
@@ -69,7 +73,8 @@ public sealed class InputState
 
         if (_pointerCaptured)
             _tracker.Cancel();
-        _tracker.Update(raw.pointerDown && !_pointerCaptured && raw.pointerInWindow, phone, unscaledDelta, tap);
+        else
+            _tracker.Update(raw.pointerDown && raw.pointerInWindow, phone, unscaledDelta, tap);
         if (_tracker.Current is { } t)
         {
             _touches[0] = t;

@@ -29,7 +29,10 @@ public sealed class Clock
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since the app started.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)TimeAsDouble;
+
+    /// <summary>Scaled seconds since the app started, summed in double so waits fall due on the frame they should after hours of play.</summary>
+    public double TimeAsDouble { get; private set; }
 
     /// <summary>Real seconds since the app started.</summary>
     public float RealtimeSinceStartup => (float)RealtimeSinceStartupDouble;
@@ -52,7 +55,7 @@ public sealed class Clock
         RealtimeSinceStartupDouble += realSeconds;
         UnscaledDeltaTime = (float)Math.Min(realSeconds, MaxFrame);
         _frameDelta = UnscaledDeltaTime * TimeScale;
-        Time += _frameDelta;
+        TimeAsDouble += _frameDelta;
         FrameCount++;
     }
 

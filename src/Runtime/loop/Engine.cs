@@ -16,11 +16,6 @@ public sealed class Engine
     private readonly List<IPlatformTicker> _tickers = [];
     private double _physicsAccumulator;
     private long _allocAtStart;
-    private readonly Func<Vec2, bool> _pointerOverControl;
-
-    // This frame's overlay state for the pointer test; kept in fields so a frame allocates no closure.
-    private bool _overlayTook;
-    private bool _overlayModal;
 
     public Engine(EngineOptions options)
     {
@@ -37,7 +32,6 @@ public sealed class Engine
         Types = new ComponentTypes(options.ComponentAssemblies);
         Content = new ContentLibrary(this, options.ContentRoot, Types);
         Device = options.Device ?? new HeadlessDevice();
-        _pointerOverControl = p => _overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, _overlayModal) || Gui.GameGuiHit(p);
     }
 
     public EngineOptions Options { get; }
@@ -92,9 +86,12 @@ public sealed class Engine
     public void Start(string? firstScene = null)
     {
         ReadBuildSettings();
-        Scenes.ReadBuildList();
-        if (firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal)))
-            Scenes.LoadSceneFile(firstScene);
+        var byPath = firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal));
+        // A scene file given by path runs without a build list (a sample or a bug report's own scene).
+        if (!byPath || File.Exists(Path.Combine(Content.Root, "build.json")))
+            Scenes.ReadBuildList();
+        if (byPath)
+            Scenes.LoadSceneFile(firstScene!);
         else if (firstScene is not null)
             Scenes.LoadScene(firstScene);
         else if (Scenes.BuildList.Count > 0)
@@ -119,8 +116,11 @@ public sealed class Engine
         Gui.BeginFrame(raw);
         Gui.BeginOverlayPass();
         var modal = false;
-        foreach (var overlay in _overlays)
+        // By index: an overlay may open another while it draws; that one joins next frame.
+        var overlayCount = _overlays.Count;
+        for (var i = 0; i < overlayCount && i < _overlays.Count; i++)
         {
+            var overlay = _overlays[i];
             if (!overlay.IsOpen)
                 continue;
             try
@@ -135,9 +135,8 @@ public sealed class Engine
         }
         Ui.Layout(raw.screenWidth, raw.screenHeight);
         var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
-        _overlayTook = overlayTook;
-        _overlayModal = modal;
-        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput, _pointerOverControl);
+        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
+            pointerOverControl: overlayTook || Ui.HitsControl(raw.pointer) || Gui.GameGuiHit(raw.pointer), blocked: modal);
         Ui.HandleInput(raw, overlayTook);
         if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
             World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();
@@ -145,8 +144,9 @@ public sealed class Engine
         // 2. Time, sound positions and background loads.
         Time.BeginFrame(realSeconds);
         Audio.Advance(Math.Min(realSeconds, Clock.MaxFrame));
-        foreach (var ticker in _tickers)
+        for (var i = 0; i < _tickers.Count; i++)
         {
+            var ticker = _tickers[i];
             try
             {
                 ticker.Tick((float)Math.Min(realSeconds, Clock.MaxFrame));
@@ -213,6 +213,32 @@ public sealed class Engine
         }
     }
 
+    /// <summary>One step of a routine with its faults isolated; false when the routine has ended or failed.</summary>
+    internal bool StepRoutine(FrameRoutine r)
+    {
+        try
+        {
+            return r.Step();
+        }
+        catch (Exception e)
+        {
+            Report(r.Owner, r.Name, e);
+            return false;
+        }
+    }
+
+    internal void CallMethod(Component c, MethodInfo method)
+    {
+        try
+        {
+            method.Invoke(c, null);
+        }
+        catch (Exception e)
+        {
+            Report(c, method.Name, e);
+        }
+    }
+
     internal void CallTrigger(Component c, SceneObject other)
     {
         try
@@ -237,20 +263,11 @@ public sealed class Engine
         }
     }
 
-    internal void CallUi(Component c, Action action)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Report(c, "interface event", e);
-        }
-    }
-
     internal void CallBinding(Component source, UiBinding binding, object? value)
     {
+        // A click in the first frame of a scene comes before the start pass; the operation's component starts first.
+        if (binding.Target is Component target)
+            World.StartNow(target);
         try
         {
             binding.Invoke(value);
@@ -285,7 +302,7 @@ public sealed class Engine
         }
     }
 
-    private void Report(Component c, string callback, Exception e)
+    internal void Report(Component c, string callback, Exception e)
     {
         if (e is TargetInvocationException { InnerException: { } inner })
             e = inner;

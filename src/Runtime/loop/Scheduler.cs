@@ -2,17 +2,21 @@ using System.Reflection;
 
 namespace Duskride.Runtime;
 
-/// <summary>Routines and delayed calls of components. Both resume in the frame's routine pass, after OnFrame.</summary>
+/// <summary>
+/// Routines and delayed calls of components. Both resume in the frame's routine pass, after OnFrame.
+/// A routine stepping every frame allocates nothing here: no closure, no boxing of its wait.
+/// </summary>
 internal sealed class Scheduler
 {
     private readonly Engine _engine;
     private readonly List<FrameRoutine> _routines = [];
     private readonly List<DelayedCall> _calls = [];
+    private readonly List<DelayedCall> _firing = [];
     private readonly Dictionary<(Type, string), MethodInfo?> _methods = [];
 
     public Scheduler(Engine engine) => _engine = engine;
 
-    private sealed record DelayedCall(Component Owner, string Method, double Due);
+    private readonly record struct DelayedCall(Component Owner, MethodInfo Method, double Due);
 
     public int RunningCount => _routines.Count;
 
@@ -34,10 +38,11 @@ internal sealed class Scheduler
 
     public void StopAll(Component owner)
     {
-        foreach (var r in _routines)
+        // By index: stopping runs the routine's finally blocks, which may start another routine.
+        for (var i = 0; i < _routines.Count; i++)
         {
-            if (r.Owner == owner)
-                r.Stop();
+            if (_routines[i].Owner == owner)
+                _routines[i].Stop();
         }
     }
 
@@ -46,17 +51,31 @@ internal sealed class Scheduler
         var info = Find(owner.GetType(), method);
         if (info is null)
         {
-            _engine.Log.Diagnostic($"{owner}: no operation named '{method}' to call later.");
+            _engine.Log.Diagnostic($"{owner}: no operation named '{method}' without arguments to call later.");
             return;
         }
-        _calls.Add(new DelayedCall(owner, method, _engine.Time.Time + Math.Max(0f, delay)));
+        _calls.Add(new DelayedCall(owner, info, _engine.Time.TimeAsDouble + Math.Max(0f, delay)));
     }
 
-    public void CancelInvokes(Component owner) => _calls.RemoveAll(c => c.Owner == owner);
+    public void CancelInvokes(Component owner)
+    {
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            if (_calls[i].Owner == owner)
+                _calls.RemoveAt(i);
+        }
+        // A call cancelled by one that fires before it in the same pass does not fire.
+        for (var i = 0; i < _firing.Count; i++)
+        {
+            if (_firing[i].Owner == owner)
+                _firing[i] = default;
+        }
+    }
 
     /// <summary>Resumes every routine whose wait is over, then fires the delayed calls that are due.</summary>
     public void RunDue()
     {
+        // Routines started during this pass take their first step at once and resume from the next frame.
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
@@ -66,19 +85,26 @@ internal sealed class Scheduler
         }
         _routines.RemoveAll(static r => !r.IsRunning);
 
+        // Due calls are taken out first, so calls asked for while they fire wait for the next pass.
         if (_calls.Count == 0)
             return;
-        var now = _engine.Time.Time;
+        var now = _engine.Time.TimeAsDouble;
+        var kept = 0;
         for (var i = 0; i < _calls.Count; i++)
         {
-            var call = _calls[i];
-            if (now < call.Due)
-                continue;
-            _calls.RemoveAt(i);
-            i--;
-            if (call.Owner.IsAlive)
-                _engine.Call(call.Owner, call.Method, c => Find(c.GetType(), call.Method)!.Invoke(c, null));
+            if (now >= _calls[i].Due)
+                _firing.Add(_calls[i]);
+            else
+                _calls[kept++] = _calls[i];
         }
+        _calls.RemoveRange(kept, _calls.Count - kept);
+        for (var i = 0; i < _firing.Count; i++)
+        {
+            var call = _firing[i];
+            if (call.Owner is { IsAlive: true })
+                _engine.CallMethod(call.Owner, call.Method);
+        }
+        _firing.Clear();
     }
 
     private bool IsDue(FrameRoutine r)
@@ -87,7 +113,7 @@ internal sealed class Scheduler
             return false;
         return r.Current.Kind switch
         {
-            Wait.WaitKind.Seconds => _engine.Time.Time >= r.ResumeAt,
+            Wait.WaitKind.Seconds => _engine.Time.TimeAsDouble >= r.ResumeAt,
             Wait.WaitKind.RealSeconds => _engine.Time.RealtimeSinceStartupDouble >= r.ResumeAt,
             Wait.WaitKind.Load => r.Current.Load is null || r.Current.Load.isDone,
             _ => true,
@@ -97,9 +123,7 @@ internal sealed class Scheduler
     /// <summary>Runs one step of the routine, catching its faults like any other callback.</summary>
     private bool Advance(FrameRoutine r)
     {
-        var alive = false;
-        _engine.Call(r.Owner, r.Name, _ => alive = r.Step());
-        if (!alive)
+        if (!_engine.StepRoutine(r))
         {
             r.Stop();
             return false;
@@ -108,7 +132,7 @@ internal sealed class Scheduler
         r.NotBeforeFrame = _engine.Time.FrameCount + 1;
         r.ResumeAt = wait.Kind switch
         {
-            Wait.WaitKind.Seconds => _engine.Time.Time + wait.Seconds,
+            Wait.WaitKind.Seconds => _engine.Time.TimeAsDouble + wait.Seconds,
             Wait.WaitKind.RealSeconds => _engine.Time.RealtimeSinceStartupDouble + wait.Seconds,
             _ => 0,
         };

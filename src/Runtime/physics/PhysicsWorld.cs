@@ -2,7 +2,7 @@ namespace Duskride.Runtime;
 
 /// <summary>
 /// Bodies and trigger volumes. Each step moves the bodies, then finds overlapping volumes with a
-/// sort-and-sweep along x and reports the pairs that did not overlap in the step before, in a stable order.
+/// sort-and-sweep along the axis they spread most on and reports the pairs that did not overlap in the step before, in a stable order.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -10,17 +10,11 @@ public sealed class PhysicsWorld
     private readonly List<Body> _bodies = [];
     private readonly List<TriggerVolume> _volumes = [];
     private Entry[] _entries = new Entry[64];
+    private float[] _keys = new float[64];
+    private int[] _order = new int[64];
     private HashSet<long> _previous = [];
     private HashSet<long> _current = [];
     private readonly List<Contact> _began = [];
-    // Sorting through a cached comparison: Array.Sort with an IComparer wraps it in a new delegate on every call.
-    private static readonly Comparison<Contact> ContactOrder = static (x, y) =>
-    {
-        var c = x.A.Id.CompareTo(y.A.Id);
-        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
-    };
-
-    private static readonly Comparison<Entry> EntryOrder = static (x, y) => x.MinX.CompareTo(y.MinX);
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
@@ -34,28 +28,29 @@ public sealed class PhysicsWorld
         public Vec3 Center;
         public Vec3 Half;
         public float Radius;
-        public float MinX;
-        public float MaxX;
+        /// <summary>The extent along this step's sweep axis.</summary>
+        public float Min;
+        public float Max;
         public int ObjectId;
     }
 
     private readonly record struct Contact(SceneObject A, SceneObject B);
 
-    internal void Register(Body body)
+    // A cached delegate: sorting with an IComparer makes the runtime wrap it in a new delegate on every call,
+    // and a step must not allocate.
+    private static readonly Comparison<Contact> ContactOrder = static (x, y) =>
     {
-        if (!_bodies.Contains(body))
-            _bodies.Add(body);
-    }
+        var c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    };
 
-    internal void Unregister(Body body) => _bodies.Remove(body);
+    internal void Register(Body body) => ComponentList.Add(_bodies, body);
 
-    internal void Register(TriggerVolume volume)
-    {
-        if (!_volumes.Contains(volume))
-            _volumes.Add(volume);
-    }
+    internal void Unregister(Body body) => ComponentList.Remove(_bodies, body);
 
-    internal void Unregister(TriggerVolume volume) => _volumes.Remove(volume);
+    internal void Register(TriggerVolume volume) => ComponentList.Add(_volumes, volume);
+
+    internal void Unregister(TriggerVolume volume) => ComponentList.Remove(_volumes, volume);
 
     internal void Compact()
     {
@@ -78,29 +73,50 @@ public sealed class PhysicsWorld
     {
         var n = _volumes.Count;
         if (_entries.Length < n)
+        {
             Array.Resize(ref _entries, Math.Max(n, _entries.Length * 2));
+            Array.Resize(ref _keys, _entries.Length);
+            Array.Resize(ref _order, _entries.Length);
+        }
         var count = 0;
+        Vec3 lowest = default, highest = default;
         for (var i = 0; i < n; i++)
         {
             var v = _volumes[i];
             if (!v.EnabledInWorld || !v.sceneObject.IsAlive)
                 continue;
             v.WorldBounds(out var c, out var h, out var r);
-            _entries[count++] = new Entry { Volume = v, Center = c, Half = h, Radius = r, MinX = c.x - h.x, MaxX = c.x + h.x, ObjectId = v.sceneObject.Id };
+            _entries[count++] = new Entry { Volume = v, Center = c, Half = h, Radius = r, ObjectId = v.sceneObject.Id };
+            lowest = count == 1 ? c : new Vec3(MathF.Min(lowest.x, c.x), MathF.Min(lowest.y, c.y), MathF.Min(lowest.z, c.z));
+            highest = count == 1 ? c : new Vec3(MathF.Max(highest.x, c.x), MathF.Max(highest.y, c.y), MathF.Max(highest.z, c.z));
         }
-        _entries.AsSpan(0, count).Sort(EntryOrder);
+
+        // Sweep along the axis the volumes spread most on (along the road, in a ride), so few pairs are looked at.
+        var spread = highest - lowest;
+        var axis = spread.z >= spread.x && spread.z >= spread.y ? 2 : spread.x >= spread.y ? 0 : 1;
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref _entries[i];
+            var (c, h) = axis switch { 0 => (e.Center.x, e.Half.x), 1 => (e.Center.y, e.Half.y), _ => (e.Center.z, e.Half.z) };
+            e.Min = c - h;
+            e.Max = c + h;
+            _keys[i] = e.Min;
+            _order[i] = i;
+        }
+        // Float keys sort on the runtime's primitive path: no comparer, no allocation.
+        Array.Sort(_keys, _order, 0, count);
 
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _began.Clear();
         for (var i = 0; i < count; i++)
         {
-            ref var a = ref _entries[i];
+            ref var a = ref _entries[_order[i]];
             for (var j = i + 1; j < count; j++)
             {
-                ref var b = ref _entries[j];
-                if (b.MinX > a.MaxX)
+                if (_keys[j] > a.Max)
                     break;
+                ref var b = ref _entries[_order[j]];
                 if (a.ObjectId == b.ObjectId || !Overlaps(in a, in b))
                     continue;
                 var lo = Math.Min(a.ObjectId, b.ObjectId);
@@ -150,9 +166,19 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _began.Count; i++)
         {
             var (a, b) = _began[i];
+            // Components made at the end of the last frame have not started yet: both sides start before either hears of the contact.
+            StartAll(a);
+            StartAll(b);
             Deliver(a, b);
             Deliver(b, a);
         }
+    }
+
+    private void StartAll(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count && obj.IsAlive; i++)
+            _engine.World.StartNow(components[i]);
     }
 
     private void Deliver(SceneObject to, SceneObject other)

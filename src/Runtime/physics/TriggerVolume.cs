@@ -30,12 +30,6 @@ public sealed class TriggerVolume : Component
         }
         worldRadius = 0;
         var h = new Vec3(MathF.Abs(size.x * scale.x) * 0.5f, MathF.Abs(size.y * scale.y) * 0.5f, MathF.Abs(size.z * scale.z) * 0.5f);
-        var ax = rot * new Vec3(h.x, 0, 0);
-        var ay = rot * new Vec3(0, h.y, 0);
-        var az = rot * new Vec3(0, 0, h.z);
-        halfExtents = new Vec3(
-            MathF.Abs(ax.x) + MathF.Abs(ay.x) + MathF.Abs(az.x),
-            MathF.Abs(ax.y) + MathF.Abs(ay.y) + MathF.Abs(az.y),
-            MathF.Abs(ax.z) + MathF.Abs(ay.z) + MathF.Abs(az.z));
+        halfExtents = rot.TurnedExtent(h);
     }
 }

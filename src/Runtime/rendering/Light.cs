@@ -4,6 +4,13 @@ namespace Duskride.Runtime;
 public sealed class Light : Component
 {
     public LightType type = LightType.Directional;
+
+    /// <summary>The kind of light as scene files set it: a component's "type" key names its class, so this is the name they use.</summary>
+    public LightType lightType
+    {
+        get => type;
+        set => type = value;
+    }
     public Rgba color = Rgba.White;
     public float intensity = 1f;
     public float range = 10f;

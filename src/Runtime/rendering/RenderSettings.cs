@@ -62,20 +62,14 @@ public sealed class RenderSettings
         return asset;
     }
 
-    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
-    internal void Register(Light l) => AddOnce(_lights, l);
-    internal void Unregister(Light l) => _lights.Remove(l);
-    internal void Register(Camera c) => AddOnce(_cameras, c);
-    internal void Unregister(Camera c) => _cameras.Remove(c);
-    internal void Register(ParticleEmitter p) => AddOnce(_particles, p);
-    internal void Unregister(ParticleEmitter p) => _particles.Remove(p);
-
-    private static void AddOnce<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item))
-            list.Add(item);
-    }
+    internal void Register(MeshRenderer r) => ComponentList.Add(_renderers, r);
+    internal void Unregister(MeshRenderer r) => ComponentList.Remove(_renderers, r);
+    internal void Register(Light l) => ComponentList.Add(_lights, l);
+    internal void Unregister(Light l) => ComponentList.Remove(_lights, l);
+    internal void Register(Camera c) => ComponentList.Add(_cameras, c);
+    internal void Unregister(Camera c) => ComponentList.Remove(_cameras, c);
+    internal void Register(ParticleEmitter p) => ComponentList.Add(_particles, p);
+    internal void Unregister(ParticleEmitter p) => ComponentList.Remove(_particles, p);
 
     /// <summary>A new scene starts from its own file's look.</summary>
     internal void ResetForScene()

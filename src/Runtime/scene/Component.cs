@@ -8,7 +8,8 @@ namespace Duskride.Runtime;
 /// <item><see cref="OnCreate"/> when its object is first active in the hierarchy (scene build, spawn or
 /// first <c>SetActive(true)</c>), then <see cref="OnEnable"/> if it is enabled — synchronously, inside that call.</item>
 /// <item><see cref="OnStart"/> once, before its first <see cref="OnFrame"/>, only while enabled and active;
-/// a disabled component waits for its start until it is enabled.</item>
+/// a disabled component waits for its start until it is enabled. A contact in the physics phase starts the components
+/// of both objects first, so no callback ever comes before <see cref="OnStart"/>.</item>
 /// <item>Each frame: <see cref="OnPhysicsStep"/> per physics step (with <see cref="OnTriggerEnter"/> for contacts
 /// that began in it), <see cref="OnFrame"/>, routines and delayed calls, <see cref="OnAfterFrame"/>,
 /// then <see cref="OnGui"/> while the interface is drawn.</item>
@@ -49,6 +50,9 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool IsDestroyed { get; set; }
+
+    /// <summary>In its system's list (see <see cref="ComponentList"/>); each component class belongs to one system at most.</summary>
+    internal bool Listed { get; set; }
 
     /// <summary>Whether the component takes part in the frame. Changing it calls OnEnable/OnDisable when the object is active.</summary>
     public bool enabled

@@ -50,42 +50,100 @@ public sealed class SceneObject
     public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
 
     // ---- transform ----
+    // World values are cached and recomputed on read after a change. A change marks the object and its subtree;
+    // an object can only be clean once its parent is, so a marked object's subtree is marked too and marking stops there.
+
+    private bool _worldDirty = true;
+    private Vec3 _worldPosition;
+    private Rotation _worldRotation = Rotation.Identity;
+    private Vec3 _worldScale = Vec3.One;
+
+    private void Invalidate()
+    {
+        if (_worldDirty)
+            return;
+        _worldDirty = true;
+        foreach (var child in _children)
+            child.Invalidate();
+    }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty)
+            return;
+        if (Parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            Parent.UpdateWorld();
+            var parentRotation = Parent._worldRotation;
+            var parentScale = Parent._worldScale;
+            _worldRotation = parentRotation * _localRotation;
+            _worldScale = Vec3.Scale(parentScale, _localScale);
+            _worldPosition = Parent._worldPosition + parentRotation * Vec3.Scale(parentScale, _localPosition);
+        }
+        _worldDirty = false;
+    }
 
     public Vec3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Invalidate();
+        }
     }
 
     public Rotation LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = value.Normalized;
+        set
+        {
+            _localRotation = value.Normalized;
+            Invalidate();
+        }
     }
 
     public Vec3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Invalidate();
+        }
     }
 
     /// <summary>Local Euler angles in degrees, each read back in 0..360.</summary>
     public Vec3 LocalEulerAngles
     {
         get => _localRotation.EulerAngles;
-        set => _localRotation = Rotation.Euler(value);
+        set => LocalRotation = Rotation.Euler(value);
     }
 
     public Vec3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            UpdateWorld();
+            return _worldPosition;
+        }
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Rotation Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
-        set => _localRotation = (Parent is null ? value : Parent.Rotation.Inverse * value).Normalized;
+        get
+        {
+            UpdateWorld();
+            return _worldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : Parent.Rotation.Inverse * value;
     }
 
     public Vec3 EulerAngles
@@ -94,7 +152,14 @@ public sealed class SceneObject
         set => Rotation = Rotation.Euler(value);
     }
 
-    public Vec3 LossyScale => Parent is null ? _localScale : Vec3.Scale(Parent.LossyScale, _localScale);
+    public Vec3 LossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return _worldScale;
+        }
+    }
 
     public Vec3 Forward => Rotation * Vec3.Forward;
 
@@ -121,10 +186,14 @@ public sealed class SceneObject
         ThrowIfDestroyed();
         if (newParent == Parent)
             return;
+        if (newParent is { IsAlive: false })
+            throw new InvalidOperationException($"Cannot make '{Path}' a child of '{newParent.Name}': that object is already destroyed; check IsAlive first.");
+        if (newParent == this)
+            throw new InvalidOperationException($"Cannot make '{Path}' a child of itself.");
         for (var p = newParent; p is not null; p = p.Parent)
         {
             if (p == this)
-                throw new InvalidOperationException($"Cannot make '{Path}' a child of its own descendant '{newParent!.Path}'.");
+                throw new InvalidOperationException($"Cannot make '{Path}' a child of its own descendant '{newParent!.Path}': the hierarchy would loop.");
         }
         var wasActive = ActiveInHierarchy;
         var worldPos = Position;
@@ -145,6 +214,7 @@ public sealed class SceneObject
             var ps = newParent?.LossyScale ?? Vec3.One;
             _localScale = new(Div(worldScale.x, ps.x), Div(worldScale.y, ps.y), Div(worldScale.z, ps.z));
         }
+        Invalidate();
         World.OnActivityMaybeChanged(this, wasActive);
     }
 
@@ -229,13 +299,20 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a path of names relative to this object ("Panel/Score").</summary>
     public SceneObject? Find(string relativePath)
     {
+        // Walked segment by segment without splitting: animators look their tracks up every frame.
         var current = this;
-        foreach (var part in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = relativePath.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? [] : rest[(slash + 1)..];
+            if (part.Length == 0)
+                continue;
             SceneObject? next = null;
             foreach (var child in current._children)
             {
-                if (child.Name == part && child.IsAlive)
+                if (child.IsAlive && part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
@@ -252,6 +329,7 @@ public sealed class SceneObject
     {
         Parent = parent;
         parent._children.Add(this);
+        Invalidate();
     }
 
     internal void MarkDestroyed()

@@ -163,33 +163,36 @@ public sealed class World
         if (nowActive)
             ActivateSubtree(root);
         else
-            DeactivateSubtree(root, isRoot: true);
+            DeactivateSubtree(root);
     }
 
     private void ActivateSubtree(SceneObject obj)
     {
         if (!obj.ActiveSelf || !obj.IsAlive)
             return;
-        if (!obj.Created)
+        obj.Created = true;
+        // A copy: OnCreate and OnEnable may add components or children. Components added while the
+        // object was inactive are created now, the others are enabled again.
+        foreach (var c in obj.Components.ToArray())
         {
-            CreateObjectComponents(obj);
-        }
-        else
-        {
-            foreach (var c in obj.Components.ToArray())
+            if (!c.Created)
+                CreateComponent(c);
+            else
                 RefreshEnabled(c);
         }
         foreach (var child in obj.Children.ToArray())
             ActivateSubtree(child);
     }
 
-    private void DeactivateSubtree(SceneObject obj, bool isRoot = false)
+    // The object itself has just left the active hierarchy (its own flag may already be off);
+    // children that were inactive by themselves were already disabled and are skipped.
+    private void DeactivateSubtree(SceneObject obj)
     {
-        // The root has just been switched off itself; below it, an object already off has nothing to disable.
-        if (!isRoot && !obj.ActiveSelf)
-            return;
         foreach (var child in obj.Children.ToArray())
-            DeactivateSubtree(child);
+        {
+            if (child.ActiveSelf)
+                DeactivateSubtree(child);
+        }
         foreach (var c in obj.Components.ToArray())
         {
             // Routines die with the object's activity, so a pending load or wait is cancelled by deactivation.
@@ -202,27 +205,33 @@ public sealed class World
 
     internal void RunStarts()
     {
-        if (_pendingStart.Count == 0)
-            return;
+        // Components that join during this pass (spawned by an OnStart) wait for the next frame;
+        // disabled ones keep their place until they are enabled.
         var count = _pendingStart.Count;
-        for (var i = 0; i < count && i < _pendingStart.Count; i++)
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
             var c = _pendingStart[i];
-            if (c.IsDestroyed)
+            if (c.IsDestroyed || c.Started)
+                continue;
+            if (!c.EnabledInWorld)
             {
-                _pendingStart.RemoveAt(i);
-                i--;
-                count--;
+                _pendingStart[kept++] = c;
                 continue;
             }
-            if (!c.EnabledInWorld)
-                continue;
-            _pendingStart.RemoveAt(i);
-            i--;
-            count--;
             c.Started = true;
             Engine.Call(c, "OnStart", static x => x.OnStart());
         }
+        _pendingStart.RemoveRange(kept, count - kept);
+    }
+
+    /// <summary>Starts a component ahead of the start pass when something else must reach it first (a contact).</summary>
+    internal void StartNow(Component c)
+    {
+        if (c.Started || !c.EnabledInWorld || c.IsDestroyed)
+            return;
+        c.Started = true;
+        Engine.Call(c, "OnStart", static x => x.OnStart());
     }
 
     internal void RunFrame() => RunPass(_frameList, "OnFrame", static x => x.OnFrame());
@@ -262,6 +271,17 @@ public sealed class World
         {
             if (c is T t && !c.IsDestroyed && c.sceneObject.IsAlive && (includeInactive || c.sceneObject.ActiveInHierarchy))
                 return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of the class, or implementing the interface, by type at run time (tools, scripted input).</summary>
+    public Component? FindFirst(Type type, bool includeInactive = false)
+    {
+        foreach (var c in _created)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && c.sceneObject.IsAlive && (includeInactive || c.sceneObject.ActiveInHierarchy))
+                return c;
         }
         return null;
     }
@@ -320,7 +340,7 @@ public sealed class World
             return;
         if (delaySeconds > 0f)
         {
-            _delayedDestroys.Add((target, Engine.Time.Time + delaySeconds));
+            _delayedDestroys.Add((target, Engine.Time.TimeAsDouble + delaySeconds));
             return;
         }
         if (target.DestroyQueued)
@@ -332,19 +352,19 @@ public sealed class World
     /// <summary>Applies the frame's destroys. Delayed ones fall due by scaled time.</summary>
     internal void ApplyDestroys()
     {
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        // In the order they were asked for, so equal delays destroy in a stable order.
+        var kept = 0;
+        for (var i = 0; i < _delayedDestroys.Count; i++)
         {
             var (target, due) = _delayedDestroys[i];
             if (!target.IsAlive)
-            {
-                _delayedDestroys.RemoveAt(i);
-            }
-            else if (Engine.Time.Time >= due)
-            {
-                _delayedDestroys.RemoveAt(i);
+                continue;
+            if (Engine.Time.TimeAsDouble >= due)
                 Destroy(target);
-            }
+            else
+                _delayedDestroys[kept++] = _delayedDestroys[i];
         }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
         if (_destroyQueue.Count == 0 && !_listsDirty)
             return;
         // A destroy may queue more destroys (OnDestroy of one object destroying another); run until settled.

@@ -32,7 +32,9 @@ public sealed class HeadlessHost : IDisposable
         });
         Engine.Log.Captured = [];
         Engine.Log.CapturedDiagnostics = [];
-        Engine.Scenes.ReadBuildList();
+        // A content folder still without a build list (early in the game's life) builds files by path only.
+        if (File.Exists(Path.Combine(contentRoot, "build.json")))
+            Engine.Scenes.ReadBuildList();
         Engine.ReadBuildSettings();
     }
 
@@ -84,7 +86,6 @@ public sealed class HeadlessHost : IDisposable
             Engine.Scenes.ReadBuildList();
         if (relative == "build-settings.json")
             Engine.ReadBuildSettings();
-        Engine.ReadBuildSettings();
     }
 
     /// <summary>Builds a scene from JSON text at once (as a load at the end of a frame would).</summary>

@@ -18,7 +18,7 @@ public sealed class ImmediateGui
     private int _nextId;
     private int _activeId = -1;
     private int _focusId = -1;
-    private int _focusFrameId = -1;
+    private bool _focusDrawn;
     private Vec2 _pressAt;
     private bool _overlayPass;
 
@@ -75,20 +75,18 @@ public sealed class ImmediateGui
     {
         _overlayPass = false;
         _current = _gameLayer;
-        if (_focusFrameId >= 0 && !_focusSeen)
-            _focusId = -1;
-        _focusSeen = false;
     }
-
-    private bool _focusSeen;
 
     internal void EndFrame()
     {
         if (_releasedNow)
             _activeId = -1;
+        // A text field keeps the keyboard only while it is drawn: one that was not drawn this frame has gone.
+        if (!_focusDrawn)
+            _focusId = -1;
+        _focusDrawn = false;
     }
 
-    /// <summary>Whether the pointer is over something an open overlay drew this frame (or a modal overlay is open).</summary>
     /// <summary>Whether the pointer is over a box or control the game's immediate-mode pass drew last frame.</summary>
     internal bool GameGuiHit(Vec2 pointer)
     {
@@ -100,6 +98,7 @@ public sealed class ImmediateGui
         return false;
     }
 
+    /// <summary>Whether the pointer is over something an open overlay drew this frame (or a modal overlay is open).</summary>
     internal bool OverlayHit(Vec2 pointer, bool modalOpen)
     {
         if (modalOpen)
@@ -165,8 +164,7 @@ public sealed class ImmediateGui
         var focused = _focusId == id;
         if (focused)
         {
-            _focusSeen = true;
-            _focusFrameId = id;
+            _focusDrawn = true;
             var t = text;
             for (var i = 0; i < _raw.backspaces && t.Length > 0; i++)
                 t = t[..^1];

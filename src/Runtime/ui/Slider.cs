@@ -22,14 +22,21 @@ public sealed class Slider : Widget
         get => _value;
         set
         {
+            // Scene data may give the value before the range; it is clamped once the slider is created.
+            if (!Created)
+            {
+                _value = value;
+                return;
+            }
             var v = Clamp(value);
             if (v == _value)
                 return;
             _value = v;
-            if (Created)
-                onValueChanged.Invoke(Engine, this, v);
+            onValueChanged.Invoke(Engine, this, v);
         }
     }
+
+    protected internal override void OnCreate() => _value = Clamp(_value);
 
     /// <summary>Sets the value without raising the event.</summary>
     public void SetValueWithoutNotify(float v) => _value = Clamp(v);

@@ -23,13 +23,9 @@ public sealed class UiSystem
 
     public Widget? FocusedWidget => _focused;
 
-    internal void Register(Canvas c)
-    {
-        if (!_canvases.Contains(c))
-            _canvases.Add(c);
-    }
+    internal void Register(Canvas c) => ComponentList.Add(_canvases, c);
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c) => ComponentList.Remove(_canvases, c);
 
     public void Focus(Widget? w)
     {
@@ -124,7 +120,6 @@ public sealed class UiSystem
     }
 
     /// <summary>Routes this frame's pointer and keys. <paramref name="blocked"/> means an overlay has them.</summary>
-    // The lambdas below capture copies made in their branch, never the parameter, so an idle frame allocates nothing.
     internal void HandleInput(RawInput raw, bool blocked)
     {
         var down = raw.pointerDown && !blocked;
@@ -151,9 +146,7 @@ public sealed class UiSystem
                 hover.Pressed = true;
                 if (hover is not InputField)
                     Focus(null);
-                var at = raw.pointer;
-                var target = hover;
-                _engine.CallUi(target, () => target.Press(this, at));
+                Send(hover, UiAction.Press, raw);
             }
             else
             {
@@ -162,18 +155,15 @@ public sealed class UiSystem
         }
         else if (down && _pressed is not null && Component.Alive(_pressed))
         {
-            var p = _pressed;
-            var at = raw.pointer;
-            _engine.CallUi(p, () => p.Drag(this, at));
+            Send(_pressed, UiAction.Drag, raw);
         }
         if (releasedNow && _pressed is not null)
         {
             var p = _pressed;
             _pressed = null;
             p.Pressed = false;
-            var at = raw.pointer;
             if (Component.Alive(p) && p.isActiveAndEnabled)
-                _engine.CallUi(p, () => p.Release(this, at, p.ScreenRect.Contains(at)));
+                Send(p, UiAction.Release, raw);
         }
 
         if (blocked)
@@ -183,11 +173,7 @@ public sealed class UiSystem
         if (_focused is InputField field)
         {
             if (raw.typed.Length > 0 || raw.backspaces > 0 || raw.pasted is not null)
-            {
-                var typing = raw;
-                var target = field;
-                _engine.CallUi(target, () => target.Type(typing, _engine));
-            }
+                Send(field, UiAction.Type, raw);
             if (raw.enterPressed)
                 Focus(null);
             return;
@@ -199,8 +185,36 @@ public sealed class UiSystem
         }
         else if (raw.enterPressed && _focused is not null)
         {
-            var f = _focused;
-            _engine.CallUi(f, () => f.Submit(this));
+            Send(_focused, UiAction.Submit, raw);
+        }
+    }
+
+    private enum UiAction
+    {
+        Press,
+        Drag,
+        Release,
+        Type,
+        Submit,
+    }
+
+    // One switch instead of a lambda per event: the input pass runs every frame and must not allocate.
+    private void Send(Widget w, UiAction action, RawInput raw)
+    {
+        try
+        {
+            switch (action)
+            {
+                case UiAction.Press: w.Press(this, raw.pointer); break;
+                case UiAction.Drag: w.Drag(this, raw.pointer); break;
+                case UiAction.Release: w.Release(this, raw.pointer, w.ScreenRect.Contains(raw.pointer)); break;
+                case UiAction.Type: ((InputField)w).Type(raw, _engine); break;
+                case UiAction.Submit: w.Submit(this); break;
+            }
+        }
+        catch (Exception e)
+        {
+            _engine.Report(w, "interface event", e);
         }
     }
 

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Duskride.Desktop;
+
+/// <summary>Renderers to draw this pass with their sort keys and transforms; reused every frame, so sorting allocates nothing.</summary>
+public sealed class DrawList
+{
+    private float[] _keys = new float[256];
+    private int[] _order = new int[256];
+    private int[] _items = new int[256];
+    private Matrix4x4[] _transforms = new Matrix4x4[256];
+    private bool[] _flags = new bool[256];
+
+    public int Count { get; private set; }
+
+    public void Clear() => Count = 0;
+
+    public void Add(int item, float key, Matrix4x4 transform, bool flag)
+    {
+        if (Count == _keys.Length)
+        {
+            var n = Count * 2;
+            Array.Resize(ref _keys, n);
+            Array.Resize(ref _order, n);
+            Array.Resize(ref _items, n);
+            Array.Resize(ref _transforms, n);
+            Array.Resize(ref _flags, n);
+        }
+        _keys[Count] = key;
+        _order[Count] = Count;
+        _items[Count] = item;
+        _transforms[Count] = transform;
+        _flags[Count] = flag;
+        Count++;
+    }
+
+    /// <summary>Orders by key, smallest first.</summary>
+    public void Sort() => Array.Sort(_keys, _order, 0, Count);
+
+    public int Item(int k) => _items[_order[k]];
+
+    public Matrix4x4 Transform(int k) => _transforms[_order[k]];
+
+    /// <summary>The renderer's mark for this pass (here: within reach of a point light).</summary>
+    public bool Flag(int k) => _flags[_order[k]];
+}

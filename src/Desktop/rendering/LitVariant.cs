@@ -1,0 +1,60 @@
+using Raylib_cs;
+
+namespace Duskride.Desktop;
+
+/// <summary>The lit shader compiled for one count of directional and point lights, with or without shadows, and its uniform locations.</summary>
+public sealed unsafe class LitVariant : IDisposable
+{
+    public LitVariant(int directional, int point, bool shadows)
+    {
+        Directional = directional;
+        Point = point;
+        Shadows = shadows;
+        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+        Shader = ShaderCode.Load("lit.vs.glsl", "lit.fs.glsl", defines);
+        var s = Shader;
+        // Raylib fills matView/matProjection/matModel/matNormal/colDiffuse itself; colSpecular carries emission.
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderCode.Location(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.MatrixNormal] = ShaderCode.Location(s, "matNormal");
+        s.Locs[(int)ShaderLocationIndex.MatrixView] = ShaderCode.Location(s, "matView");
+        s.Locs[(int)ShaderLocationIndex.MatrixProjection] = ShaderCode.Location(s, "matProjection");
+        s.Locs[(int)ShaderLocationIndex.ColorSpecular] = ShaderCode.Location(s, "colSpecular");
+        AmbientSky = ShaderCode.Location(s, "ambientSky");
+        AmbientGround = ShaderCode.Location(s, "ambientGround");
+        DirDirection = ShaderCode.Location(s, "dirDirection");
+        DirColor = ShaderCode.Location(s, "dirColor");
+        PointPosition = ShaderCode.Location(s, "pointPosition");
+        PointColor = ShaderCode.Location(s, "pointColor");
+        PointRange = ShaderCode.Location(s, "pointRange");
+        FogColor = ShaderCode.Location(s, "fogColor");
+        FogFactor = ShaderCode.Location(s, "fogFactor");
+        ShadowMap = ShaderCode.Location(s, "shadowMap");
+        ShadowTexel = ShaderCode.Location(s, "shadowTexel");
+        LightVP = ShaderCode.Location(s, "lightVP");
+        Outline = ShaderCode.Location(s, "outline");
+    }
+
+    public int Directional { get; }
+
+    public int Point { get; }
+
+    public bool Shadows { get; }
+
+    public Shader Shader { get; }
+
+    public int AmbientSky { get; }
+    public int AmbientGround { get; }
+    public int DirDirection { get; }
+    public int DirColor { get; }
+    public int PointPosition { get; }
+    public int PointColor { get; }
+    public int PointRange { get; }
+    public int FogColor { get; }
+    public int FogFactor { get; }
+    public int ShadowMap { get; }
+    public int ShadowTexel { get; }
+    public int LightVP { get; }
+    public int Outline { get; }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

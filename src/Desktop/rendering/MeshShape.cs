@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Duskride.Desktop;
+
+/// <summary>A built-in shape or a loaded model: its parts, the local offset that centres it, and its bounding sphere.</summary>
+public sealed class MeshShape
+{
+    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius)
+    {
+        Parts = parts;
+        Pivot = pivot;
+        Centre = centre;
+        Radius = radius;
+    }
+
+    public MeshPart[] Parts { get; }
+
+    /// <summary>Applied before the object's transform (System.Numerics layout).</summary>
+    public Matrix4x4 Pivot { get; }
+
+    /// <summary>Bounding sphere in the shape's own space (after the pivot), for culling.</summary>
+    public Vector3 Centre { get; }
+
+    public float Radius { get; }
+
+    public bool HasPivot => !Pivot.IsIdentity;
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Duskride.Desktop;
+
+/// <summary>
+/// Bloom (bright pass at quarter size, then a separable blur), colour grading and vignette in one final pass that
+/// also scales the 3D picture up to the window. Quarter-size bloom keeps the cost small on a software renderer.
+/// </summary>
+public sealed class PostProcessor : IDisposable
+{
+    private readonly Shader _bright;
+    private readonly Shader _blur;
+    private readonly Shader _composite;
+    private readonly int _brightTexel, _brightThreshold, _blurDirection;
+    private readonly int _bloomTexture, _bloomIntensity, _saturation, _contrast, _tint, _vignette, _aspect;
+    private RenderTexture2D _bloomA;
+    private RenderTexture2D _bloomB;
+
+    public PostProcessor()
+    {
+        _bright = ShaderCode.Load(null, "bright.fs.glsl");
+        _blur = ShaderCode.Load(null, "blur.fs.glsl");
+        _composite = ShaderCode.Load(null, "composite.fs.glsl");
+        _brightTexel = ShaderCode.Location(_bright, "texel");
+        _brightThreshold = ShaderCode.Location(_bright, "threshold");
+        _blurDirection = ShaderCode.Location(_blur, "direction");
+        _bloomTexture = ShaderCode.Location(_composite, "bloomTexture");
+        _bloomIntensity = ShaderCode.Location(_composite, "bloomIntensity");
+        _saturation = ShaderCode.Location(_composite, "saturation");
+        _contrast = ShaderCode.Location(_composite, "contrast");
+        _tint = ShaderCode.Location(_composite, "tint");
+        _vignette = ShaderCode.Location(_composite, "vignette");
+        _aspect = ShaderCode.Location(_composite, "aspect");
+    }
+
+    /// <summary>Runs the bloom passes on <paramref name="scene"/> (call outside any texture mode).</summary>
+    public void PrepareBloom(RenderTexture2D scene, float threshold)
+    {
+        var w = Math.Max(1, scene.Texture.Width / 4);
+        var h = Math.Max(1, scene.Texture.Height / 4);
+        Targets.Ensure(ref _bloomA, w, h);
+        Targets.Ensure(ref _bloomB, w, h);
+
+        Raylib.BeginTextureMode(_bloomA);
+        Raylib.BeginShaderMode(_bright);
+        ShaderCode.Set(_bright, _brightTexel, new Vector2(1f / scene.Texture.Width, 1f / scene.Texture.Height));
+        ShaderCode.Set(_bright, _brightThreshold, threshold);
+        Targets.DrawStretched(scene.Texture, w, h);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+
+        // One wide pass each way: every target switch costs a software rasteriser a full flush.
+        Blur(_bloomA, _bloomB, new Vector2(1.6f / w, 0));
+        Blur(_bloomB, _bloomA, new Vector2(0, 1.6f / h));
+    }
+
+    private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.BeginShaderMode(_blur);
+        ShaderCode.Set(_blur, _blurDirection, direction);
+        Targets.DrawStretched(from.Texture, to.Texture.Width, to.Texture.Height);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the graded picture over the current target at <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public void Composite(RenderTexture2D scene, int width, int height, in PostLook look)
+    {
+        Raylib.BeginShaderMode(_composite);
+        ShaderCode.Set(_composite, _bloomIntensity, look.BloomIntensity);
+        ShaderCode.Set(_composite, _saturation, look.Saturation);
+        ShaderCode.Set(_composite, _contrast, look.Contrast);
+        ShaderCode.Set(_composite, _tint, look.Tint);
+        ShaderCode.Set(_composite, _vignette, look.Vignette);
+        ShaderCode.Set(_composite, _aspect, width / (float)Math.Max(1, height));
+        Raylib.SetShaderValueTexture(_composite, _bloomTexture, _bloomA.Texture);
+        Targets.DrawStretched(scene.Texture, width, height);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        Targets.Release(ref _bloomA);
+        Targets.Release(ref _bloomB);
+        Raylib.UnloadShader(_bright);
+        Raylib.UnloadShader(_blur);
+        Raylib.UnloadShader(_composite);
+    }
+}

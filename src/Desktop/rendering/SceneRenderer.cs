@@ -1,0 +1,396 @@
+using System.Numerics;
+using Duskride.Runtime;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Duskride.Desktop;
+
+/// <summary>
+/// Draws the runtime's render model: every live camera in depth order with its clear mode, lit meshes with fog
+/// and the scene's lights, hard shadows from the first directional light that asks for them, transparent meshes
+/// and particles after the opaque ones, all at the render scale, then post-processing when the main camera's
+/// switch is on. It only reads the game's state.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int SpecularMap = (int)MaterialMapIndex.Metalness;
+    private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -0.75f, -0.55f));
+
+    private readonly Engine _engine;
+    private readonly LitShader _lit;
+    private readonly ShadowMap _shadow;
+    private readonly PostProcessor _post;
+    private readonly SkyPass _sky;
+    private readonly ParticlePass _particles;
+    private readonly Texture2D _white;
+    private RlMaterial _material;
+    private RlMaterial _depthMaterial;
+    private RlMaterial _bareMaterial;
+    private RenderTexture2D _scene;
+    private Camera[] _cameras = new Camera[4];
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
+    private Vector3 _viewer;
+    private bool _skyPending;
+    private (int Width, int Height) _skyPixels;
+    private (Vector3 Direction, Vector3 Colour) _sun;
+
+    public SceneRenderer(Engine engine)
+    {
+        _engine = engine;
+        var img = Raylib.GenImageColor(1, 1, Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Meshes = new MeshLibrary(engine.Content, engine.Log, _white);
+        _lit = new LitShader();
+        _shadow = new ShadowMap();
+        if (!_shadow.Ready)
+            engine.Log.Diagnostic("The graphics driver gave no depth target for shadows; lights draw without them.");
+        _post = new PostProcessor();
+        _sky = new SkyPass();
+        _particles = new ParticlePass();
+        _material = Raylib.LoadMaterialDefault();
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _shadow.DepthShader;
+        _bareMaterial = Raylib.LoadMaterialDefault();
+    }
+
+    public MeshLibrary Meshes { get; }
+
+
+    /// <summary>Meshes drawn last frame (after culling), for the benchmark and the FPS readout.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>
+    /// Draws the scene over the whole window: <paramref name="width"/> × <paramref name="height"/> in drawing units,
+    /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> in framebuffer pixels (they differ only on Retina
+    /// screens). <paramref name="shake"/> offsets the main camera (a vibration).
+    /// </summary>
+    public void Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake)
+    {
+        DrawnMeshes = 0;
+        var render = _engine.Render;
+        var count = SortCameras(render.Cameras);
+        if (count == 0)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        var main = render.MainCamera ?? _cameras[count - 1];
+        var scale = Math.Clamp(render.renderScale, 0.25f, 2f);
+        var tw = Math.Max(1, (int)MathF.Round(pixelWidth * scale));
+        var th = Math.Max(1, (int)MathF.Round(pixelHeight * scale));
+        var post = main.PostProcessingOn;
+        var useTarget = post || tw != pixelWidth || th != pixelHeight;
+
+        _viewer = GlSpace.Point(main.sceneObject.Position);
+        var sunDirection = DefaultSun;
+        var sunColour = new Vector3(1f, 0.95f, 0.85f);
+        Light? caster = null;
+        GatherLights(render, ref sunDirection, ref sunColour, ref caster);
+
+        var mainView = View(main, tw / (float)th, shake);
+        var shadowOn = caster is not null && _shadow.Ready;
+        if (shadowOn)
+            DrawShadowMap(render, sunDirection, mainView);
+
+        if (useTarget)
+        {
+            Targets.Ensure(ref _scene, tw, th);
+            Raylib.BeginTextureMode(_scene);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var cam = _cameras[i];
+            var view = cam == main ? mainView : View(cam, tw / (float)th, Vector3.Zero);
+            Clear(cam, i == 0, tw, th, render, sunDirection, sunColour);
+            DrawCamera(view, render, shadowOn);
+        }
+        if (useTarget)
+        {
+            Raylib.EndTextureMode();
+            if (post)
+            {
+                var look = Look(main.Volume);
+                _post.PrepareBloom(_scene, look.BloomThreshold);
+                _post.Composite(_scene, width, height, look);
+            }
+            else
+            {
+                Targets.DrawStretched(_scene.Texture, width, height);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The benchmark's yardstick: the same visible meshes from the same camera with Raylib's stock material, straight
+    /// to the window — no sky, lights, fog, shadows, render scale or post-processing.
+    /// </summary>
+    public void DrawBare(int pixelWidth, int pixelHeight)
+    {
+        var render = _engine.Render;
+        Raylib.ClearBackground(GlSpace.Color(render.skyHorizon));
+        var main = render.MainCamera;
+        if (main is null)
+            return;
+        var view = View(main, pixelWidth / (float)Math.Max(1, pixelHeight), Vector3.Zero);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.ToRaylib());
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled || Meshes.Get(r.mesh) is not { } shape)
+                continue;
+            var m = Matrix(r.sceneObject, shape);
+            var centre = Vector3.Transform(shape.Centre, Matrix4x4.Transpose(m));
+            var sc = r.sceneObject.LossyScale;
+            if (!view.Sees(centre, shape.Radius * MathF.Max(MathF.Abs(sc.x), MathF.Max(MathF.Abs(sc.y), MathF.Abs(sc.z)))))
+                continue;
+            _bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = GlSpace.Color(r.material.color);
+            foreach (var part in shape.Parts)
+                Raylib.DrawMesh(part.Mesh, _bareMaterial, m);
+        }
+        Raylib.EndMode3D();
+    }
+
+    private int SortCameras(IReadOnlyList<Camera> cameras)
+    {
+        if (_cameras.Length < cameras.Count)
+            _cameras = new Camera[cameras.Count * 2];
+        var n = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (!c.isActiveAndEnabled)
+                continue;
+            // Insertion by depth keeps equal depths in registration order.
+            var j = n++;
+            while (j > 0 && _cameras[j - 1].depth > c.depth)
+            {
+                _cameras[j] = _cameras[j - 1];
+                j--;
+            }
+            _cameras[j] = c;
+        }
+        return n;
+    }
+
+    private static CameraView View(Camera cam, float aspect, Vector3 shake)
+    {
+        var obj = cam.sceneObject;
+        return new CameraView(obj.Position, obj.Rotation, cam.fieldOfView, cam.nearClip, cam.farClip, aspect, shake);
+    }
+
+    private void GatherLights(RenderSettings render, ref Vector3 sunDirection, ref Vector3 sunColour, ref Light? caster)
+    {
+        _lit.ClearLights();
+        var lights = render.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.isActiveAndEnabled && l.type == LightType.Directional && l.shadows == ShadowType.Hard)
+            {
+                caster = l;
+                break;
+            }
+        }
+        // The shadow caster goes first: the shader shadows directional light 0 only.
+        if (caster is not null)
+            AddLight(caster);
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l != caster && l.isActiveAndEnabled)
+                AddLight(l);
+        }
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.isActiveAndEnabled && l.type == LightType.Directional)
+            {
+                sunDirection = Vector3.Normalize(GlSpace.Point(l.sceneObject.Forward));
+                sunColour = GlSpace.Rgb(l.color) * MathF.Min(l.intensity, 1.5f);
+                if (caster is not null)
+                    sunDirection = Vector3.Normalize(GlSpace.Point(caster.sceneObject.Forward));
+                break;
+            }
+        }
+    }
+
+    private void AddLight(Light l)
+    {
+        var colour = GlSpace.Rgb(l.color) * l.intensity;
+        if (l.type == LightType.Directional)
+            _lit.AddDirectional(GlSpace.Point(l.sceneObject.Forward), colour);
+        else
+            _lit.AddPoint(GlSpace.Point(l.sceneObject.Position), colour, l.range, _viewer);
+    }
+
+    private void DrawShadowMap(RenderSettings render, Vector3 sunDirection, in CameraView view)
+    {
+        var ahead = view.Forward with { Y = 0 };
+        ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.Zero;
+        var focus = view.Position with { Y = 0 } + ahead * (ShadowMap.Extent * 0.35f);
+        _shadow.Begin(sunDirection, focus);
+        Rlgl.DisableBackfaceCulling();
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.castShadows || !r.isActiveAndEnabled || r.material.transparent || r.material.unlit)
+                continue;
+            var shape = Meshes.Get(r.mesh);
+            if (shape is null)
+                continue;
+            var m = Matrix(r.sceneObject, shape);
+            foreach (var part in shape.Parts)
+                Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
+        }
+        Rlgl.EnableBackfaceCulling();
+        _shadow.End();
+    }
+
+    private void Clear(Camera cam, bool first, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
+    {
+        var mode = cam.clearFlags;
+        if (mode == CameraClearMode.DepthOnly && !first)
+        {
+            if (!NativeGl.ClearDepth())
+                _engine.Log.DiagnosticOnce("gl-clear-depth", "This system's OpenGL library was not found; cameras that clear depth only draw over what came before.");
+            return;
+        }
+        if (mode == CameraClearMode.Skybox)
+        {
+            // The sky itself is drawn behind the opaque meshes, once they have claimed their pixels.
+            Raylib.ClearBackground(GlSpace.Color(render.skyHorizon));
+            _skyPending = true;
+            _skyPixels = (pixelW, pixelH);
+            _sun = (sunDirection, sunColour);
+        }
+        else
+        {
+            Raylib.ClearBackground(GlSpace.Color(cam.backgroundColor with { a = 1f }));
+        }
+    }
+
+    private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn)
+    {
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(view.ToRaylib());
+        _lit.SetFrame(GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
+            shadowOn ? _shadow.DepthTexture : null, _shadow.LightViewProjection);
+
+        // Opaque meshes nearest first, so hidden surfaces fail the depth test before any shading is spent on them;
+        // transparent ones farthest first, so nearer glass blends over what lies behind it.
+        var renderers = render.Renderers;
+        _opaque.Clear();
+        _transparent.Clear();
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled)
+                continue;
+            var shape = Meshes.Get(r.mesh);
+            if (shape is null)
+                continue;
+            var obj = r.sceneObject;
+            var m = Matrix(obj, shape);
+            var centre = Vector3.Transform(shape.Centre, Matrix4x4.Transpose(m));
+            var s = obj.LossyScale;
+            var radius = shape.Radius * MathF.Max(MathF.Abs(s.x), MathF.Max(MathF.Abs(s.y), MathF.Abs(s.z)));
+            if (!view.Sees(centre, radius))
+                continue;
+            // The distance to the sphere's near side keeps large ground pieces from sorting behind what stands on them.
+            var near = MathF.Max(0, Vector3.Distance(centre, view.Position) - radius);
+            var lamp = _lit.InReachOfLamp(centre, radius);
+            if (r.material.transparent)
+                _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp);
+            else
+                _opaque.Add(i, near, m, lamp);
+        }
+        _opaque.Sort();
+        for (var k = 0; k < _opaque.Count; k++)
+        {
+            var r = renderers[_opaque.Item(k)];
+            _material.Shader = _opaque.Flag(k) ? _lit.Lamps : _lit.Plain;
+            DrawRenderer(r, Meshes.Get(r.mesh)!, _opaque.Transform(k));
+        }
+        if (_skyPending)
+        {
+            _skyPending = false;
+            _sky.DrawBehind(view, _skyPixels.Width, _skyPixels.Height, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort();
+            Rlgl.DisableDepthMask();
+            for (var k = 0; k < _transparent.Count; k++)
+            {
+                var r = renderers[_transparent.Item(k)];
+                _material.Shader = _transparent.Flag(k) ? _lit.Lamps : _lit.Plain;
+                DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k));
+            }
+            Rlgl.EnableDepthMask();
+        }
+        _particles.Draw(render.ParticleEmitters, view, render);
+        Raylib.EndMode3D();
+        LitShader.EndFrame();
+    }
+
+    private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>
+        shape.HasPivot ? GlSpace.Model(obj.Position, obj.Rotation, obj.LossyScale, shape.Pivot) : GlSpace.Model(obj.Position, obj.Rotation, obj.LossyScale);
+
+    private void DrawRenderer(MeshRenderer r, MeshShape shape, Matrix4x4 m)
+    {
+        var mat = r.material;
+        var emission = new Color(GlSpace.To255(mat.emission.r), GlSpace.To255(mat.emission.g), GlSpace.To255(mat.emission.b), (byte)(mat.unlit ? 255 : 0));
+        var tint = mat.color;
+        var maps = _material.Maps;
+        maps[SpecularMap].Color = emission;
+        foreach (var part in shape.Parts)
+        {
+            var c = r.keepModelColours
+                ? new Color(GlSpace.To255(part.Colour.R / 255f * tint.r), GlSpace.To255(part.Colour.G / 255f * tint.g), GlSpace.To255(part.Colour.B / 255f * tint.b), GlSpace.To255(part.Colour.A / 255f * tint.a))
+                : GlSpace.Color(tint);
+            maps[(int)MaterialMapIndex.Albedo].Color = c;
+            maps[(int)MaterialMapIndex.Albedo].Texture = part.Texture;
+            Raylib.DrawMesh(part.Mesh, _material, m);
+            DrawnMeshes++;
+        }
+        var line = mat.GetFloat("_LineSize");
+        if (line > 0 && !mat.transparent)
+            DrawOutline(shape, m, line, tint);
+    }
+
+    /// <summary>A line-drawing material: the back faces of a slightly swollen copy show as an outline round the shape.</summary>
+    private void DrawOutline(MeshShape shape, Matrix4x4 m, float lineSize, Rgba tint)
+    {
+        var maps = _material.Maps;
+        maps[SpecularMap].Color = new Color(0, 0, 0, 255);
+        maps[(int)MaterialMapIndex.Albedo].Color = new Color(GlSpace.To255(tint.r * 0.12f), GlSpace.To255(tint.g * 0.12f), GlSpace.To255(tint.b * 0.14f), (byte)255);
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _lit.SetOutline(_material.Shader, lineSize * 0.01f);
+        Rlgl.SetCullFace(0);
+        foreach (var part in shape.Parts)
+            Raylib.DrawMesh(part.Mesh, _material, m);
+        Rlgl.SetCullFace(1);
+        _lit.SetOutline(_material.Shader, 0);
+    }
+
+    private static PostLook Look(PostProcessVolume? v) => v is null
+        ? new PostLook(0.6f, 0.7f, 1.1f, 1.05f, Vector3.One, 0.35f)
+        : new PostLook(MathF.Max(0, v.bloomIntensity), v.bloomThreshold, MathF.Max(0, v.saturation), MathF.Max(0, v.contrast), GlSpace.Rgb(v.tint), Math.Clamp(v.vignette, 0f, 1f));
+
+    public void Dispose()
+    {
+        Targets.Release(ref _scene);
+        _post.Dispose();
+        _sky.Dispose();
+        _particles.Dispose();
+        _shadow.Dispose();
+        _lit.Dispose();
+        Meshes.Dispose();
+        Raylib.UnloadTexture(_white);
+    }
+}

@@ -1,0 +1,26 @@
+#version 330
+// The finished picture: scene plus bloom, colour grading (saturation, contrast, tint) and a vignette.
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform sampler2D bloomTexture;
+uniform float bloomIntensity;
+uniform float saturation;
+uniform float contrast;
+uniform vec3 tint;
+uniform float vignette;
+uniform float aspect;
+out vec4 finalColor;
+
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    c += texture(bloomTexture, fragTexCoord).rgb * bloomIntensity;
+    float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+    c = mix(vec3(luma), c, saturation);
+    c = (c - 0.5) * contrast + 0.5;
+    c *= tint;
+    vec2 d = (fragTexCoord - 0.5) * vec2(aspect, 1.0);
+    float r = length(d) / length(vec2(aspect, 1.0) * 0.5);
+    c *= 1.0 - vignette * smoothstep(0.45, 1.0, r);
+    finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+}

@@ -1,0 +1,77 @@
+#version 330
+// DIR_COUNT, POINT_COUNT and SHADOWS are fixed per compiled variant (the host prepends them), so loops unroll
+// and a scene without point lights or shadows pays nothing for them.
+#ifndef POINT_COUNT
+#define POINT_COUNT 0
+#endif
+#ifndef SHADOWS
+#define SHADOWS 0
+#endif
+
+in vec2 fragTexCoord;
+in vec4 fragTint;
+#if SHADOWS
+in vec3 fragSun;
+in vec4 fragLightPos;
+uniform sampler2D shadowMap;
+uniform float shadowTexel;
+#endif
+#if POINT_COUNT > 0
+in vec3 fragPosition;
+in vec3 fragNormal;
+uniform vec3 pointPosition[POINT_COUNT];
+uniform vec3 pointColor[POINT_COUNT];
+uniform float pointRange[POINT_COUNT];
+#endif
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+// rgb: the material's emission.
+uniform vec4 colSpecular;
+uniform vec3 fogColor;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 texel = texture(texture0, fragTexCoord);
+    vec3 tint = fragTint.rgb;
+#if SHADOWS
+    vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+    float lit = 1.0;
+    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+    {
+        float bias = 0.0012;
+        lit = 0.0;
+        for (int x = 0; x < 2; x++)
+            for (int y = 0; y < 2; y++)
+                lit += (p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r) ? 0.0 : 0.25;
+    }
+    tint += fragSun * lit;
+#endif
+#if POINT_COUNT > 0
+    if (dot(fragNormal, fragNormal) > 0.0)
+    {
+        vec3 n = normalize(fragNormal);
+        if (!gl_FrontFacing)
+            n = -n;
+        vec3 lamps = vec3(0.0);
+        for (int i = 0; i < POINT_COUNT; i++)
+        {
+            vec3 d = pointPosition[i] - fragPosition;
+            float d2 = dot(d, d);
+            float range = pointRange[i];
+            // Most of the screen lies outside every lamp's reach: skip the rest there.
+            if (d2 < range * range)
+            {
+                float dist = sqrt(d2);
+                float fall = 1.0 - dist / range;
+                lamps += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
+            }
+        }
+        tint += lamps;
+    }
+#endif
+    vec3 colour = texel.rgb * colDiffuse.rgb * tint + colSpecular.rgb;
+    finalColor = vec4(mix(fogColor, colour, clamp(fragTint.a, 0.0, 1.0)), texel.a * colDiffuse.a);
+}

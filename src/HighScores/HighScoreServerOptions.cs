@@ -1,0 +1,115 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+
+namespace Duskride.HighScores;
+
+/// <summary>How to run the high-score list. The defaults suit the game's own in-process list.</summary>
+public sealed class HighScoreServerOptions
+{
+    /// <summary>Where to listen, ';'-separated. Port 0 picks a free port; see <see cref="HighScoreServer.BaseAddress"/>.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>The SQLite file; null means <see cref="DefaultSqlitePath"/>. Ignored when <see cref="PostgresConnectionString"/> is set.</summary>
+    public string? SqlitePath { get; set; }
+
+    /// <summary>When set, entries live in this PostgreSQL database instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>Submissions one client address may make per <see cref="RateLimitWindow"/>; 0 turns the limit off.</summary>
+    public int SubmissionsPerWindow { get; set; } = 10;
+
+    /// <summary>Reads (list and page) one client address may make per <see cref="RateLimitWindow"/>; 0 turns the limit off.</summary>
+    public int ReadsPerWindow { get; set; } = 120;
+
+    public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The least severe ASP.NET Core log lines written to the console.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>The clock that stamps entries and paces the cache; tests may pass their own.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    public static string DefaultSqlitePath
+    {
+        get
+        {
+            var folder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            if (string.IsNullOrEmpty(folder))
+                folder = Path.GetTempPath();
+            return Path.Combine(folder, "Duskride", "highscores.db");
+        }
+    }
+
+    /// <summary>
+    /// Reads the keys of the "HighScores" section (Urls, Sqlite, Postgres, SubmissionsPerWindow,
+    /// ReadsPerWindow, RateLimitWindowSeconds, LogLevel); throws <see cref="FormatException"/> naming a bad value.
+    /// </summary>
+    public static HighScoreServerOptions FromConfiguration(IConfiguration configuration)
+    {
+        var section = configuration.GetSection("HighScores");
+        var options = new HighScoreServerOptions();
+        if (section["Urls"] is { Length: > 0 } urls)
+            options.Urls = urls;
+        if (section["Sqlite"] is { Length: > 0 } sqlite)
+            options.SqlitePath = sqlite;
+        if (section["Postgres"] is { Length: > 0 } postgres)
+            options.PostgresConnectionString = postgres;
+        options.SubmissionsPerWindow = ReadCount(section, "SubmissionsPerWindow", options.SubmissionsPerWindow);
+        options.ReadsPerWindow = ReadCount(section, "ReadsPerWindow", options.ReadsPerWindow);
+        var seconds = ReadCount(section, "RateLimitWindowSeconds", (int)options.RateLimitWindow.TotalSeconds);
+        if (seconds < 1)
+            throw new FormatException("HighScores:RateLimitWindowSeconds must be at least 1.");
+        options.RateLimitWindow = TimeSpan.FromSeconds(seconds);
+        if (section["LogLevel"] is { Length: > 0 } level)
+        {
+            if (!Enum.TryParse<LogLevel>(level, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed))
+                throw new FormatException($"HighScores:LogLevel \"{level}\" is not one of {string.Join(", ", Enum.GetNames<LogLevel>())}.");
+            options.LogLevel = parsed;
+        }
+
+        return options;
+    }
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first setting that cannot work.</summary>
+    internal void Validate()
+    {
+        if (SplitUrls().Length == 0)
+            throw new ArgumentException("Urls must name at least one address, such as http://127.0.0.1:5080.", nameof(Urls));
+        foreach (var url in SplitUrls())
+        {
+            BindingAddress address;
+            try
+            {
+                address = BindingAddress.Parse(url);
+            }
+            catch (FormatException)
+            {
+                throw new ArgumentException($"\"{url}\" is not an address to listen on, such as http://127.0.0.1:5080.", nameof(Urls));
+            }
+
+            // Certificates are not this server's business; a TLS proxy in front of it serves https.
+            if (!string.Equals(address.Scheme, "http", StringComparison.OrdinalIgnoreCase))
+                throw new ArgumentException($"\"{url}\" is not an http:// address; put a proxy in front of the server for https.", nameof(Urls));
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(SubmissionsPerWindow);
+        ArgumentOutOfRangeException.ThrowIfNegative(ReadsPerWindow);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(RateLimitWindow, TimeSpan.Zero);
+        ArgumentNullException.ThrowIfNull(TimeProvider);
+    }
+
+    internal string[] SplitUrls() =>
+        (Urls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static int ReadCount(IConfigurationSection section, string key, int fallback)
+    {
+        var text = section[key];
+        if (string.IsNullOrEmpty(text))
+            return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+            throw new FormatException($"HighScores:{key} \"{text}\" is not a whole number of 0 or more.");
+        return value;
+    }
+}

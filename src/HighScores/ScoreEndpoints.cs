@@ -1,0 +1,174 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Duskride.HighScores;
+
+/// <summary>The HTTP face of the list: submit, read as JSON, read as a page, and a health check.</summary>
+internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
+{
+    public const string ScoresPath = "/api/v1/scores";
+    public const string HealthPath = "/health";
+    public const int MaxBodyBytes = 4096;
+    public const int DefaultLimit = 10;
+
+    private const string JsonType = "application/json; charset=utf-8";
+    private const string TooLarge = "The body is larger than 4096 bytes.";
+    private static readonly byte[] Ok = "ok"u8.ToArray();
+
+    // Error messages are this server's own sentences; quotes in them stay readable for someone using curl.
+    private static readonly JsonTypeInfo<ApiError> ErrorJson = (JsonTypeInfo<ApiError>)new JsonSerializerOptions
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        TypeInfoResolver = HighScoresJsonContext.Default,
+    }.GetTypeInfo(typeof(ApiError));
+
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPost(ScoresPath, SubmitAsync);
+        routes.MapGet(ScoresPath, ListAsync);
+        routes.MapGet("/", PageAsync);
+        routes.MapGet(HealthPath, context => WriteAsync(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", Ok));
+    }
+
+    public static Task WriteErrorAsync(HttpResponse response, int status, string message) =>
+        WriteAsync(response, status, JsonType, JsonSerializer.SerializeToUtf8Bytes(new ApiError(message), ErrorJson));
+
+    /// <summary>Reads the "limit" query value: absent means 10, numbers are clamped to 1..100, anything else is refused.</summary>
+    public static bool TryReadLimit(string? text, out int limit)
+    {
+        limit = DefaultLimit;
+        if (string.IsNullOrEmpty(text))
+            return true;
+        var digits = text.AsSpan(text[0] is '-' or '+' ? 1 : 0);
+        if (digits.IsEmpty || digits.ContainsAnyExceptInRange('0', '9'))
+            return false;
+
+        // A number too long for a long is still a number: clamp it like the others.
+        limit = long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? (int)Math.Clamp(value, 1, TopList.Capacity)
+            : text[0] == '-' ? 1 : TopList.Capacity;
+        return true;
+    }
+
+    private static Task WriteAsync(HttpResponse response, int status, string contentType, byte[] body)
+    {
+        response.StatusCode = status;
+        response.ContentType = contentType;
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, 0, body.Length);
+    }
+
+    private Task ListAsync(HttpContext context)
+    {
+        var values = context.Request.Query["limit"];
+        if (values.Count > 1 || !TryReadLimit(values.ToString(), out var limit))
+            return WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, "\"limit\" must be one whole number from 1 to 100.");
+        context.Response.Headers.CacheControl = "no-cache";
+        return WriteAsync(context.Response, StatusCodes.Status200OK, JsonType, cache.Current.Json(limit));
+    }
+
+    private Task PageAsync(HttpContext context)
+    {
+        var headers = context.Response.Headers;
+        headers.CacheControl = "no-cache";
+
+        // Names are escaped already; this is the second lock on the door: no script, no remote anything.
+        headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'";
+        headers.XContentTypeOptions = "nosniff";
+        return WriteAsync(context.Response, StatusCodes.Status200OK, "text/html; charset=utf-8", cache.Current.Html());
+    }
+
+    private async Task SubmitAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var response = context.Response;
+
+        // Requiring JSON also keeps plain HTML forms on other sites from posting here.
+        if (!request.HasJsonContentType())
+        {
+            await WriteErrorAsync(response, StatusCodes.Status415UnsupportedMediaType, "Send the score as JSON with Content-Type: application/json.").ConfigureAwait(false);
+            return;
+        }
+
+        if (request.ContentLength > MaxBodyBytes)
+        {
+            await WriteErrorAsync(response, StatusCodes.Status413PayloadTooLarge, TooLarge).ConfigureAwait(false);
+            return;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
+        try
+        {
+            int length;
+            try
+            {
+                length = await ReadBodyAsync(request.Body, buffer, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException e)
+            {
+                // Kestrel's own body limit or a broken chunked body.
+                await WriteErrorAsync(response, e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? TooLarge : e.Message).ConfigureAwait(false);
+                return;
+            }
+
+            if (length > MaxBodyBytes)
+            {
+                await WriteErrorAsync(response, StatusCodes.Status413PayloadTooLarge, TooLarge).ConfigureAwait(false);
+                return;
+            }
+
+            if (!ScoreSubmission.TryParse(buffer.AsSpan(0, length), out var submission, out var error))
+            {
+                await WriteErrorAsync(response, StatusCodes.Status400BadRequest, error).ConfigureAwait(false);
+                return;
+            }
+
+            if (!writer.TrySubmit(submission.Name, submission.Score, out var stored))
+            {
+                response.Headers.RetryAfter = "1";
+                await WriteErrorAsync(response, StatusCodes.Status503ServiceUnavailable, "The high-score list is too busy to take the score; try again shortly.").ConfigureAwait(false);
+                return;
+            }
+
+            ScoreEntry entry;
+            try
+            {
+                entry = await stored.ConfigureAwait(false);
+            }
+            catch (HighScoreStorageException)
+            {
+                response.Headers.RetryAfter = "5";
+                await WriteErrorAsync(response, StatusCodes.Status503ServiceUnavailable, "The high-score list could not store the score right now; try again later.").ConfigureAwait(false);
+                return;
+            }
+
+            await WriteAsync(response, StatusCodes.Status201Created, JsonType, JsonSerializer.SerializeToUtf8Bytes(entry, HighScoresJsonContext.Default.ScoreEntry)).ConfigureAwait(false);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Reads at most one byte more than allowed, so an oversized chunked body is caught without reading it all.</summary>
+    private static async Task<int> ReadBodyAsync(Stream body, byte[] buffer, CancellationToken cancellationToken)
+    {
+        var total = 0;
+        while (total <= MaxBodyBytes)
+        {
+            var read = await body.ReadAsync(buffer.AsMemory(total, MaxBodyBytes + 1 - total), cancellationToken).ConfigureAwait(false);
+            if (read == 0)
+                break;
+            total += read;
+        }
+
+        return total;
+    }
+}

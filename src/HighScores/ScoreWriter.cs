@@ -1,0 +1,110 @@
+using System.Threading.Channels;
+using Duskride.HighScores.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Duskride.HighScores;
+
+/// <summary>
+/// The only path into the store. Submissions queue up while a commit is running and the next
+/// commit takes all of them at once, so the cost of a commit (and its fsync) is shared by every
+/// request that arrived meanwhile. A request is answered only when its own commit is done.
+/// </summary>
+internal sealed class ScoreWriter : IAsyncDisposable
+{
+    private const int MaxBatch = 256;
+
+    // Past this many waiting submissions the store is not keeping up; refusing at once beats
+    // letting every client's request time out.
+    private const int QueueCapacity = 10_000;
+
+    private readonly Channel<PendingScore> queue = Channel.CreateBounded<PendingScore>(
+        new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+
+    private readonly IScoreStore store;
+    private readonly TopListCache cache;
+    private readonly TimeProvider time;
+    private readonly ILogger logger;
+    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public ScoreWriter(IScoreStore store, TopListCache cache, TimeProvider time, ILogger logger)
+    {
+        this.store = store;
+        this.cache = cache;
+        this.time = time;
+        this.logger = logger;
+
+        // A thread of its own: every submission waits on this loop, and a loop continuation queued
+        // behind a busy thread pool would make all of them wait longer.
+        new Thread(Run) { IsBackground = true, Name = "High-score writer" }.Start();
+    }
+
+    /// <summary>Queues a checked submission; false when the queue is full or the writer has stopped.</summary>
+    public bool TrySubmit(string name, int score, out Task<ScoreEntry> stored)
+    {
+        var pending = new PendingScore(name, score);
+        stored = pending.Task;
+        return queue.Writer.TryWrite(pending);
+    }
+
+    /// <summary>Stops taking submissions and returns once everything queued has been committed or failed.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        await stopped.Task.ConfigureAwait(false);
+    }
+
+    private void Run()
+    {
+        try
+        {
+            WriteUntilCompleted();
+        }
+        finally
+        {
+            stopped.TrySetResult();
+        }
+    }
+
+    private void WriteUntilCompleted()
+    {
+        var batch = new List<PendingScore>(MaxBatch);
+        var rows = new List<NewScore>(MaxBatch);
+        while (WaitForSubmissions())
+        {
+            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending))
+                batch.Add(pending);
+
+            // Whole milliseconds, so what is answered now equals what is read back later.
+            var now = DateTimeOffset.FromUnixTimeMilliseconds(time.GetUtcNow().ToUnixTimeMilliseconds());
+            foreach (var pending in batch)
+                rows.Add(new NewScore(pending.Name, pending.Score, now));
+
+            try
+            {
+                var stored = store.InsertAsync(rows, CancellationToken.None).GetAwaiter().GetResult();
+                cache.Add(stored);
+                for (var i = 0; i < batch.Count; i++)
+                    batch[i].TrySetResult(stored[i]);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the loop must live on and every waiting request must get an answer.
+                var failure = e as HighScoreStorageException
+                    ?? new HighScoreStorageException($"{store.Description} failed: {e.Message}", e);
+                logger.LogError("{Count} submissions were not stored: {Reason}", batch.Count, failure.Message);
+                foreach (var pending in batch)
+                    pending.TrySetException(failure);
+            }
+
+            batch.Clear();
+            rows.Clear();
+        }
+    }
+
+    /// <summary>Blocks this thread until a submission is queued; false once the queue is completed and empty.</summary>
+    private bool WaitForSubmissions()
+    {
+        var waiting = queue.Reader.WaitToReadAsync();
+        return waiting.IsCompletedSuccessfully ? waiting.Result : waiting.AsTask().GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Duskride.HighScores;
+
+/// <summary>
+/// An immutable snapshot of the best entries, with the answers built from it kept once built:
+/// reads of an unchanged list cost a copy of cached bytes.
+/// </summary>
+internal sealed class TopList
+{
+    public const int Capacity = 100;
+
+    private static readonly Comparison<ScoreEntry> BestFirst = (a, b) =>
+        a.Score != b.Score ? b.Score.CompareTo(a.Score) : a.Id.CompareTo(b.Id);
+
+    private readonly ScoreEntry[] entries;
+    private readonly byte[]?[] json = new byte[Capacity + 1][];
+    private byte[]? html;
+
+    /// <summary>Ranks <paramref name="entries"/> and keeps the best; an entry seen twice (same id) counts once.</summary>
+    public TopList(IEnumerable<ScoreEntry> entries)
+    {
+        var sorted = entries.DistinctBy(e => e.Id).ToArray();
+        Array.Sort(sorted, BestFirst);
+        this.entries = sorted.Length > Capacity ? sorted[..Capacity] : sorted;
+    }
+
+    public int Count => entries.Length;
+
+    public ArraySegment<ScoreEntry> Take(int limit) => new(entries, 0, Math.Min(limit, entries.Length));
+
+    /// <summary>This list with <paramref name="added"/> ranked in, or this very object when none of them makes the list.</summary>
+    public TopList With(IReadOnlyList<ScoreEntry> added)
+    {
+        if (!added.Any(Qualifies))
+            return this;
+        return new TopList(entries.Concat(added));
+    }
+
+    public byte[] Json(int limit)
+    {
+        // Two threads may build the same bytes at once; both results are equal, so the race is harmless.
+        return json[limit] ??= JsonSerializer.SerializeToUtf8Bytes<IReadOnlyList<ScoreEntry>>(
+            Take(limit), HighScoresJsonContext.Default.IReadOnlyListScoreEntry);
+    }
+
+    public byte[] Html() => html ??= Encoding.UTF8.GetBytes(HtmlPage.Render(entries));
+
+    private bool Qualifies(ScoreEntry entry)
+    {
+        if (entries.Length < Capacity)
+            return true;
+        return BestFirst(entry, entries[^1]) < 0;
+    }
+}

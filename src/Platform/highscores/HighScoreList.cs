@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using Duskride.Runtime;
+
+namespace Duskride.Platform.HighScores;
+
+/// <summary>
+/// The online high-score list in a scene: uploads one entry as a routine on this component and tells the player
+/// whether it arrived, and shows the top of the list. An entry that could not be sent is kept and sent again
+/// in the background while the app runs.
+/// </summary>
+public sealed class HighScoreList : Component, IHighScoreClient
+{
+    public Text? statusText;
+    public Text? topText;
+    public int topCount = 10;
+
+    private HighScoreUploader? Uploader => Engine.Services.Get<HighScoreUploader>();
+
+    protected override void OnStart()
+    {
+        if (Uploader is null)
+        {
+            Log.DiagnosticOnce("highscores:none", $"{sceneObject.Path}: no high-score list is set up; scores cannot be sent.");
+            Show(topText, "The high-score list is not available.");
+            return;
+        }
+        StartRoutine(RefreshTop().GetEnumerator(), "RefreshTop");
+    }
+
+    public FrameRoutine Upload(string userName, int score) => StartRoutine(UploadRoutine(userName, score), "Upload");
+
+    private IEnumerator<Wait> UploadRoutine(string userName, int score)
+    {
+        var uploader = Uploader;
+        if (uploader is null)
+        {
+            Show(statusText, "The high-score list is not available, so the score stays on this computer.");
+            yield break;
+        }
+        Show(statusText, "Sending your score…");
+        var sending = uploader.UploadAsync(userName, score);
+        while (!sending.IsCompleted)
+            yield return Wait.Frame;
+        var result = sending.IsCompletedSuccessfully ? sending.Result : UploadResult.Failed("the upload failed", retryable: true);
+        if (result.Success)
+        {
+            Show(statusText, "Your score is on the list.");
+        }
+        else if (result.Retryable)
+        {
+            uploader.Retry(userName, score);
+            Show(statusText, result.Message + " It will be sent again while the game runs.");
+        }
+        else
+        {
+            Show(statusText, result.Message);
+        }
+        foreach (var step in RefreshTop())
+            yield return step;
+    }
+
+    private IEnumerable<Wait> RefreshTop()
+    {
+        var uploader = Uploader;
+        if (uploader is null || !Alive(topText))
+            yield break;
+        var reading = uploader.TopAsync(Math.Clamp(topCount, 1, 100));
+        while (!reading.IsCompleted)
+            yield return Wait.Frame;
+        if (!reading.IsCompletedSuccessfully)
+        {
+            Show(topText, reading.Exception?.InnerException is HighScoreListUnavailableException e ? e.Message : "The high-score list cannot be read right now.");
+            yield break;
+        }
+        var entries = reading.Result;
+        if (entries.Count == 0)
+        {
+            Show(topText, "No scores yet. Be the first!");
+            yield break;
+        }
+        var text = new StringBuilder();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var name = entries[i].Name.Length == 0 ? "(no name)" : entries[i].Name;
+            text.Append(CultureInfo.InvariantCulture, $"{i + 1}.  {name}  {entries[i].Score}");
+            if (i < entries.Count - 1)
+                text.Append('\n');
+        }
+        Show(topText, text.ToString());
+    }
+
+    private static void Show(Text? target, string message)
+    {
+        if (Alive(target))
+            target!.text = message;
+    }
+}

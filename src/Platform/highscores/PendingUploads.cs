@@ -1,0 +1,114 @@
+namespace Duskride.Platform.HighScores;
+
+/// <summary>
+/// Entries the player sent while the list could not take them, tried again with growing pauses.
+/// Pure bookkeeping: the caller passes its clock in and runs the uploads itself, one at a time,
+/// so a dead server is not hammered.
+/// </summary>
+/// <example>
+/// Each frame: <c>if (queue.TakeDue(now) is { } next) start client.UploadAsync(next.Name, next.Score)</c>,
+/// and when it finishes, <c>queue.Complete(next, result, now)</c>.
+/// </example>
+public sealed class PendingUploads
+{
+    private readonly List<PendingUpload> waiting = [];
+    private readonly TimeSpan firstRetryDelay;
+    private readonly TimeSpan maxRetryDelay;
+    private readonly int maxAttempts;
+    private readonly int capacity;
+
+    /// <param name="firstRetryDelay">The pause after the first failure (default 2 s); it doubles after each further one.</param>
+    /// <param name="maxRetryDelay">The longest pause (default 2 minutes).</param>
+    /// <param name="maxAttempts">Tries before an entry is given up (default 8).</param>
+    /// <param name="capacity">Entries kept at most (default 16); past that the oldest waiting one is dropped.</param>
+    public PendingUploads(TimeSpan? firstRetryDelay = null, TimeSpan? maxRetryDelay = null, int maxAttempts = 8, int capacity = 16)
+    {
+        this.firstRetryDelay = firstRetryDelay ?? TimeSpan.FromSeconds(2);
+        this.maxRetryDelay = maxRetryDelay ?? TimeSpan.FromMinutes(2);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(this.firstRetryDelay, TimeSpan.Zero, nameof(firstRetryDelay));
+        ArgumentOutOfRangeException.ThrowIfLessThan(this.maxRetryDelay, this.firstRetryDelay, nameof(maxRetryDelay));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        this.maxAttempts = maxAttempts;
+        this.capacity = capacity;
+    }
+
+    public int Count => waiting.Count;
+
+    /// <summary>The entries in the order they were added.</summary>
+    public IReadOnlyList<PendingUpload> Items => waiting;
+
+    /// <summary>Queues an entry to be tried at once.</summary>
+    public PendingUpload Add(string name, int score, TimeSpan now)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (waiting.Count >= capacity)
+        {
+            var oldest = waiting.FindIndex(upload => !upload.InFlight);
+            if (oldest >= 0)
+                waiting.RemoveAt(oldest);
+        }
+
+        var added = new PendingUpload(name, score, now);
+        waiting.Add(added);
+        return added;
+    }
+
+    /// <summary>The oldest entry whose time has come, now marked in flight; null while one is in flight or none is due.</summary>
+    public PendingUpload? TakeDue(TimeSpan now)
+    {
+        PendingUpload? due = null;
+        foreach (var upload in waiting)
+        {
+            if (upload.InFlight)
+                return null;
+            if (due is null && upload.DueAt <= now)
+                due = upload;
+        }
+
+        if (due is not null)
+        {
+            due.InFlight = true;
+            due.Attempts++;
+        }
+
+        return due;
+    }
+
+    /// <summary>Records how a try taken with <see cref="TakeDue"/> ended.</summary>
+    public UploadOutcome Complete(PendingUpload upload, UploadResult result, TimeSpan now)
+    {
+        ArgumentNullException.ThrowIfNull(upload);
+        ArgumentNullException.ThrowIfNull(result);
+        if (!upload.InFlight || !waiting.Contains(upload))
+            throw new InvalidOperationException("This upload is not in flight in this queue; pass the one TakeDue returned.");
+
+        upload.InFlight = false;
+        if (result.Success)
+            return Remove(upload, UploadOutcome.Sent);
+
+        upload.LastFailure = result.Message;
+        if (!result.Retryable)
+            return Remove(upload, UploadOutcome.Refused);
+        if (upload.Attempts >= maxAttempts)
+            return Remove(upload, UploadOutcome.GaveUp);
+
+        upload.DueAt = now + RetryDelay(upload.Attempts);
+        return UploadOutcome.WillRetry;
+    }
+
+    /// <summary>The pause after <paramref name="failures"/> failed tries: the first delay, doubled per further failure, capped.</summary>
+    public TimeSpan RetryDelay(int failures)
+    {
+        var delay = firstRetryDelay;
+        for (var i = 1; i < failures && delay < maxRetryDelay; i++)
+            delay += delay;
+        return delay < maxRetryDelay ? delay : maxRetryDelay;
+    }
+
+    private UploadOutcome Remove(PendingUpload upload, UploadOutcome outcome)
+    {
+        waiting.Remove(upload);
+        return outcome;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace Duskride.HighScores.Tests;
+
+/// <summary>Raw HTTP against a server under test, so the tests see the wire, not a client library's view of it.</summary>
+internal sealed class ApiClient : IDisposable
+{
+    private readonly HttpClient http;
+
+    public ApiClient(Uri baseAddress, HttpMessageHandler? handler = null)
+    {
+        http = new HttpClient(handler ?? new SocketsHttpHandler()) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    public static string Body(string name, int score) => JsonSerializer.Serialize(new { name, score });
+
+    public Task<HttpResponseMessage> PostAsync(string body, string? contentType = "application/json")
+    {
+        var content = new StringContent(body, Encoding.UTF8);
+        content.Headers.ContentType = contentType is null ? null : MediaTypeHeaderValue.Parse(contentType);
+        return http.PostAsync("api/v1/scores", content);
+    }
+
+    /// <summary>Submits and insists on 201; returns the stored entry.</summary>
+    public async Task<JsonElement> SubmitAsync(string name, int score)
+    {
+        using var response = await PostAsync(Body(name, score));
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.Created, $"{(int)response.StatusCode}: {text}");
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    public async Task<JsonElement[]> ListAsync(string query = "")
+    {
+        var text = await http.GetStringAsync("api/v1/scores" + query);
+        return [.. JsonDocument.Parse(text).RootElement.Clone().EnumerateArray()];
+    }
+
+    public Task<HttpResponseMessage> GetAsync(string path) => http.GetAsync(path);
+
+    public Task<string> PageAsync() => http.GetStringAsync("");
+
+    public void Dispose() => http.Dispose();
+}

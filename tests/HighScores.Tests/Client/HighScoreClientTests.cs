@@ -1,0 +1,112 @@
+using System.Net;
+using System.Net.Sockets;
+using Duskride.Platform.HighScores;
+
+namespace Duskride.HighScores.Tests.Client;
+
+/// <summary>The game's client against the real server, and against a server that is gone or silent.</summary>
+public sealed class HighScoreClientTests : IAsyncLifetime
+{
+    private readonly SqliteBackend backend = new();
+    private HighScoreServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await HighScoreServer.StartAsync(Configure(backend.Options()));
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        await backend.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task An_upload_arrives_and_the_list_comes_back_best_first()
+    {
+        using var client = new HighScoreClient(server.BaseAddress);
+
+        var sent = await client.UploadAsync("ANN", 120);
+        var empty = await client.UploadAsync("", 300);
+
+        Assert.True(sent.Success);
+        Assert.Equal("Score sent", sent.Message);
+        Assert.Equal(("ANN", 120), (sent.Entry!.Name, sent.Entry.Score));
+        Assert.True(empty.Success);
+        var top = await client.TopAsync(10);
+        Assert.Equal([("", 300), ("ANN", 120)], top.Select(e => (e.Name, e.Score)));
+        Assert.Equal(sent.Entry, top[1]);
+    }
+
+    [Fact]
+    public async Task A_refused_entry_says_why_and_is_not_worth_retrying_but_a_busy_list_is()
+    {
+        using var client = new HighScoreClient(server.BaseAddress);
+
+        var refused = await client.UploadAsync(new string('x', 40), 1);
+        Assert.False(refused.Success);
+        Assert.False(refused.Retryable);
+        Assert.StartsWith("The high-score list refused the score: ", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("at most 32", refused.Message, StringComparison.Ordinal);
+
+        // The server allows three submissions per window here; the fourth is turned away for now.
+        for (var i = 0; i < 2; i++)
+            Assert.True((await client.UploadAsync("BOB", i)).Success);
+        var busy = await client.UploadAsync("BOB", 9);
+        Assert.False(busy.Success);
+        Assert.True(busy.Retryable);
+        Assert.Contains("Too many requests", busy.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_list_that_is_not_running_is_reported_to_the_player()
+    {
+        var address = server.BaseAddress;
+        await server.StopAsync();
+        using var client = new HighScoreClient(address);
+
+        var result = await client.UploadAsync("ANN", 120);
+
+        Assert.False(result.Success);
+        Assert.True(result.Retryable);
+        Assert.StartsWith("Could not reach the high-score list: ", result.Message, StringComparison.Ordinal);
+        Assert.Contains("refused", result.Message, StringComparison.OrdinalIgnoreCase);
+        var e = await Assert.ThrowsAsync<HighScoreListUnavailableException>(() => client.TopAsync(10));
+        Assert.StartsWith("Could not reach the high-score list: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_list_that_never_answers_runs_into_the_time_out()
+    {
+        // Accepts connections and then says nothing, like a hung server.
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = new List<Socket>();
+        var accepting = Task.Run(async () =>
+        {
+            while (true)
+                accepted.Add(await silent.AcceptSocketAsync());
+        });
+        using var client = new HighScoreClient(new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}"), TimeSpan.FromMilliseconds(300));
+
+        var result = await client.UploadAsync("ANN", 120);
+
+        Assert.False(result.Success);
+        Assert.True(result.Retryable);
+        Assert.Equal("Could not reach the high-score list: no answer within 0.3 s", result.Message);
+        var e = await Assert.ThrowsAsync<HighScoreListUnavailableException>(() => client.TopAsync(10));
+        Assert.Equal("Could not reach the high-score list: no answer within 0.3 s", e.Message);
+
+        // The caller's own cancellation is not a time-out and is not turned into a message.
+        using var cancelled = new CancellationTokenSource();
+        await cancelled.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => client.UploadAsync("ANN", 120, cancelled.Token));
+        silent.Stop();
+        accepted.ForEach(socket => socket.Dispose());
+    }
+
+    private static HighScoreServerOptions Configure(HighScoreServerOptions options)
+    {
+        options.SubmissionsPerWindow = 3;
+        options.RateLimitWindow = TimeSpan.FromMinutes(5);
+        return options;
+    }
+}

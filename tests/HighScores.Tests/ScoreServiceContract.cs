@@ -1,0 +1,271 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+
+namespace Duskride.HighScores.Tests;
+
+/// <summary>
+/// What the service promises, whatever holds the entries. Each store kind runs every test here
+/// against the real server on 127.0.0.1 with a store of its own.
+/// </summary>
+public abstract class ScoreServiceContract : IAsyncLifetime
+{
+    private readonly List<HighScoreServer> servers = [];
+    private readonly List<ApiClient> clients = [];
+    private StoreBackend? backend;
+
+    protected StoreBackend Backend => backend ?? throw new InvalidOperationException("Start a server first.");
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        clients.ForEach(client => client.Dispose());
+        foreach (var server in servers)
+            await server.DisposeAsync();
+        if (backend is not null)
+            await backend.DisposeAsync();
+    }
+
+    [SkippableFact]
+    public async Task A_submission_is_answered_with_the_stored_entry_and_ranked_best_first()
+    {
+        var (_, api) = await StartAsync();
+        var before = DateTimeOffset.UtcNow.AddSeconds(-1);
+
+        var ann = await api.SubmitAsync("ANN", 120);
+        var bob = await api.SubmitAsync("BOB", 300);
+        var cid = await api.SubmitAsync("CID", 120);
+
+        Assert.Equal("ANN", ann.GetProperty("name").GetString());
+        Assert.Equal(120, ann.GetProperty("score").GetInt32());
+        Assert.InRange(ann.GetProperty("time").GetDateTimeOffset(), before, DateTimeOffset.UtcNow.AddSeconds(1));
+        Assert.True(cid.GetProperty("id").GetInt64() > ann.GetProperty("id").GetInt64());
+
+        // Equal scores: the earlier entry ranks first.
+        var list = await api.ListAsync();
+        Assert.Equal(["BOB", "ANN", "CID"], list.Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(bob.GetRawText(), list[0].GetRawText());
+
+        using var health = await api.GetAsync("health");
+        Assert.Equal("ok", await health.Content.ReadAsStringAsync());
+    }
+
+    [SkippableFact]
+    public async Task Hostile_names_are_stored_as_typed_and_shown_escaped_on_the_page()
+    {
+        string[] names =
+        [
+            "<script>alert(1)</script>",
+            "'; DROP TABLE highscores; --",
+            "\" OR 1=1 --",
+            "Bob'); DELETE FROM highscores;--",
+            "&amp; &lt;b&gt;",
+            "\u202Eevil\u202C bidi",
+            "Zoë 👾 名前",
+            "",
+            new string('W', 32),
+        ];
+        var (_, api) = await StartAsync();
+        for (var i = 0; i < names.Length; i++)
+            await api.SubmitAsync(names[i], 1000 - i);
+
+        var list = await api.ListAsync("?limit=100");
+        Assert.Equal(names, list.Select(e => e.GetProperty("name").GetString()));
+
+        var page = await api.PageAsync();
+        Assert.Contains("<title>Duskride high scores</title>", page, StringComparison.Ordinal);
+        Assert.DoesNotContain("<script>", page, StringComparison.Ordinal);
+        Assert.Contains("<bdi>&lt;script&gt;alert(1)&lt;/script&gt;</bdi>", page, StringComparison.Ordinal);
+        Assert.Contains("<bdi>&amp;amp; &amp;lt;b&amp;gt;</bdi>", page, StringComparison.Ordinal);
+        Assert.Contains("<bdi>&#x27;; DROP TABLE highscores; --</bdi>", page, StringComparison.Ordinal);
+        Assert.Contains("<bdi>Zoë &#x1F47E; 名前</bdi>", page, StringComparison.Ordinal);
+        Assert.Contains("(no name)", page, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task The_limit_defaults_to_ten_and_is_clamped_to_one_to_a_hundred()
+    {
+        var (_, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+        await Task.WhenAll(Enumerable.Range(1, 105).Select(score => api.SubmitAsync("P" + score, score)));
+
+        (string Query, int Count)[] cases =
+        [
+            ("", 10),
+            ("?limit=", 10),
+            ("?limit=1", 1),
+            ("?limit=0", 1),
+            ("?limit=-7", 1),
+            ("?limit=37", 37),
+            ("?limit=100", 100),
+            ("?limit=101", 100),
+            ("?limit=99999999999999999999999", 100),
+        ];
+        foreach (var (query, count) in cases)
+        {
+            var list = await api.ListAsync(query);
+            Assert.True(count == list.Length, $"{query}: {list.Length} entries");
+            Assert.Equal(105, list[0].GetProperty("score").GetInt32());
+        }
+
+        foreach (var query in new[] { "?limit=ten", "?limit=1.5", "?limit=1&limit=2", "?limit=%2B" })
+        {
+            using var response = await api.GetAsync("api/v1/scores" + query);
+            Assert.True(response.StatusCode == HttpStatusCode.BadRequest, query);
+            Assert.Contains("limit", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+    }
+
+    [SkippableFact]
+    public async Task Bad_submissions_are_refused_with_a_message_and_nothing_is_stored()
+    {
+        (string Body, string? ContentType, HttpStatusCode Status, string Message)[] cases =
+        [
+            (ApiClient.Body(new string('x', 33), 1), "application/json", HttpStatusCode.BadRequest, "33 characters"),
+            (ApiClient.Body(string.Concat(Enumerable.Repeat("👾", 33)), 1), "application/json", HttpStatusCode.BadRequest, "33 characters"),
+            (ApiClient.Body("line\nbreak", 1), "application/json", HttpStatusCode.BadRequest, "U+000A"),
+            (ApiClient.Body("nul\0", 1), "application/json", HttpStatusCode.BadRequest, "U+0000"),
+            (ApiClient.Body("del\u007F", 1), "application/json", HttpStatusCode.BadRequest, "U+007F"),
+            (ApiClient.Body("c1\u0085", 1), "application/json", HttpStatusCode.BadRequest, "U+0085"),
+            ("""{"name":"\ud800","score":1}""", "application/json", HttpStatusCode.BadRequest, "not valid Unicode"),
+            ("""{"name":"ANN","score":-1}""", "application/json", HttpStatusCode.BadRequest, "0 to 2147483647"),
+            ("""{"name":"ANN","score":2147483648}""", "application/json", HttpStatusCode.BadRequest, "0 to 2147483647"),
+            ("""{"name":"ANN","score":1.5}""", "application/json", HttpStatusCode.BadRequest, "whole number"),
+            ("""{"name":"ANN","score":"12"}""", "application/json", HttpStatusCode.BadRequest, "whole number"),
+            ("""{"name":"ANN","score":1e3}""", "application/json", HttpStatusCode.BadRequest, "whole number"),
+            ("""{"name":7,"score":1}""", "application/json", HttpStatusCode.BadRequest, "must be a JSON string"),
+            ("""{"name":null,"score":1}""", "application/json", HttpStatusCode.BadRequest, "must be a JSON string"),
+            ("""{"score":1}""", "application/json", HttpStatusCode.BadRequest, "\"name\" is missing"),
+            ("""{"name":"ANN"}""", "application/json", HttpStatusCode.BadRequest, "\"score\" is missing"),
+            ("""{"name":"ANN","name":"BOB","score":1}""", "application/json", HttpStatusCode.BadRequest, "given twice"),
+            ("""{"name":"ANN","score":1""", "application/json", HttpStatusCode.BadRequest, "not valid JSON"),
+            ("""{"name":"ANN","score":1} {}""", "application/json", HttpStatusCode.BadRequest, "not valid JSON"),
+            ("""["ANN",1]""", "application/json", HttpStatusCode.BadRequest, "not a JSON object"),
+            ("", "application/json", HttpStatusCode.BadRequest, "not valid JSON"),
+            ("name=ANN&score=1", "application/x-www-form-urlencoded", HttpStatusCode.UnsupportedMediaType, "application/json"),
+            (ApiClient.Body("ANN", 1), "text/plain", HttpStatusCode.UnsupportedMediaType, "application/json"),
+            (ApiClient.Body("ANN", 1), null, HttpStatusCode.UnsupportedMediaType, "application/json"),
+        ];
+        var (_, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+
+        foreach (var (body, contentType, status, message) in cases)
+        {
+            using var response = await api.PostAsync(body, contentType);
+            var text = await response.Content.ReadAsStringAsync();
+            Assert.True(response.StatusCode == status, $"{body} → {(int)response.StatusCode} {text}");
+            var error = JsonDocument.Parse(text).RootElement.GetProperty("error").GetString();
+            Assert.True(error!.Contains(message, StringComparison.Ordinal), $"{body} → {error}");
+        }
+
+        Assert.Empty(await api.ListAsync());
+
+        // Unknown fields are ignored rather than refused, so a newer client still gets through.
+        using var extra = await api.PostAsync("""{"name":"ANN","score":5,"ride":"sun","nested":{"a":[1,2]}}""");
+        Assert.Equal(HttpStatusCode.Created, extra.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Bodies_over_4096_bytes_are_refused_with_413()
+    {
+        var (server, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+        static string Padded(int size)
+        {
+            var body = ApiClient.Body("ANN", 1);
+            return body[..^1] + ",\"pad\":\"" + new string('p', size - body.Length - 9) + "\"}";
+        }
+
+        Assert.Equal(4096, Encoding.UTF8.GetByteCount(Padded(4096)));
+        using (var fits = await api.PostAsync(Padded(4096)))
+            Assert.Equal(HttpStatusCode.Created, fits.StatusCode);
+        using (var over = await api.PostAsync(Padded(4097)))
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, over.StatusCode);
+
+        // Without a length up front the server must stop reading at the limit, not take it all in.
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(Padded(50_000))));
+        content.Headers.ContentType = new("application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/scores") { Content = content };
+        request.Headers.TransferEncodingChunked = true;
+        using var response = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Contains("4096", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
+        Assert.Single(await api.ListAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_client_address_sending_too_fast_gets_429_and_the_health_check_is_never_limited()
+    {
+        var (_, api) = await StartAsync(options =>
+        {
+            options.SubmissionsPerWindow = 3;
+            options.ReadsPerWindow = 5;
+            options.RateLimitWindow = TimeSpan.FromMinutes(5);
+        });
+
+        for (var i = 0; i < 3; i++)
+            await api.SubmitAsync("ANN", i);
+        using (var refused = await api.PostAsync(ApiClient.Body("ANN", 99)))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+            Assert.NotNull(refused.Headers.RetryAfter);
+            Assert.Contains("Too many requests", await refused.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+
+        // Reads have their own allowance: the refused submissions did not use it up.
+        Assert.Equal(3, (await api.ListAsync()).Length);
+        for (var i = 0; i < 4; i++)
+            await api.PageAsync();
+        using (var refusedRead = await api.GetAsync("api/v1/scores"))
+            Assert.Equal(HttpStatusCode.TooManyRequests, refusedRead.StatusCode);
+
+        for (var i = 0; i < 20; i++)
+        {
+            using var health = await api.GetAsync("health");
+            Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        }
+
+        Assert.DoesNotContain(99, (await Backend.OpenStoreTopAsync()).Select(e => e.Score));
+    }
+
+    [SkippableFact]
+    public async Task A_thousand_concurrent_submissions_are_all_stored()
+    {
+        const int Count = 1000;
+        var (server, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, Count).Select(i => api.SubmitAsync("rider " + i, i * 7 % 1009)));
+        Assert.Equal(Count, answers.Select(a => a.GetProperty("id").GetInt64()).Distinct().Count());
+
+        await server.StopAsync();
+        var stored = (await Backend.OpenStoreTopAsync()).ToDictionary(e => e.Id);
+        Assert.Equal(Count, stored.Count);
+        foreach (var answer in answers)
+        {
+            var entry = stored[answer.GetProperty("id").GetInt64()];
+            Assert.Equal(answer.GetProperty("name").GetString(), entry.Name);
+            Assert.Equal(answer.GetProperty("score").GetInt32(), entry.Score);
+        }
+
+        // A server started afterwards ranks the same entries.
+        var (_, again) = await StartAsync();
+        var top = await again.ListAsync("?limit=100");
+        Assert.Equal(stored.Values.OrderByDescending(e => e.Score).ThenBy(e => e.Id).Take(100).Select(e => e.Id), top.Select(e => e.GetProperty("id").GetInt64()));
+    }
+
+    /// <summary>Makes the store for this test; may skip it when that kind of store cannot be had.</summary>
+    protected abstract Task<StoreBackend> CreateBackendAsync();
+
+    /// <summary>Starts a server on this test's store; every call after the first reuses the same store.</summary>
+    private protected async Task<(HighScoreServer Server, ApiClient Api)> StartAsync(Action<HighScoreServerOptions>? configure = null)
+    {
+        backend ??= await CreateBackendAsync();
+        var options = backend.Options();
+        configure?.Invoke(options);
+        var server = await HighScoreServer.StartAsync(options);
+        servers.Add(server);
+        var api = new ApiClient(server.BaseAddress);
+        clients.Add(api);
+        return (server, api);
+    }
+}
