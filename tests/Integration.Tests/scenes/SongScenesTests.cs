@@ -4,7 +4,7 @@ using Duskride.Platform.AudioImport;
 using Duskride.Platform.FileBrowser;
 using Duskride.Runtime;
 
-namespace Duskride.Game.Tests.Scenes;
+namespace Duskride.Integration.Tests.Scenes;
 
 /// <summary>The scenes that take the player's song: SongPick into BeatLoudness, and BeatPlay.</summary>
 public sealed class SongScenesTests : IDisposable

@@ -1,7 +1,7 @@
 using Duskride.Game.Beat;
 using Duskride.Runtime;
 
-namespace Duskride.Game.Tests.Scenes;
+namespace Duskride.Integration.Tests.Scenes;
 
 /// <summary>BeatDetect played headless on the bundled demo song.</summary>
 public sealed class BeatDetectSceneTests : IDisposable

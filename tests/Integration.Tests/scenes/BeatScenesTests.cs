@@ -1,7 +1,7 @@
 using Duskride.Game.Songs;
 using Duskride.Runtime;
 
-namespace Duskride.Game.Tests.Scenes;
+namespace Duskride.Integration.Tests.Scenes;
 
 public sealed class BeatScenesTests
 {

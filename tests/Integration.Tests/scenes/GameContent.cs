@@ -1,22 +1,13 @@
 using Duskride.Runtime;
+using Duskride.Sim;
 
-namespace Duskride.Game.Tests.Scenes;
+namespace Duskride.Integration.Tests.Scenes;
 
 /// <summary>The game's own content folder, found from the test's output folder, and hosts that play its scenes.</summary>
 internal static class GameContent
 {
-    public static string Root { get; } = Find();
-
-    private static string Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")) && Directory.Exists(Path.Combine(candidate, "scenes")))
-                return candidate;
-        }
-        throw new InvalidOperationException("The game's content folder was not found above " + AppContext.BaseDirectory);
-    }
+    public static string Root { get; } = SimRunner.RepoContent(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("The game's content folder was not found above " + AppContext.BaseDirectory);
 
     /// <summary>A headless host on the game's content with the named scene loaded and its first frame run.</summary>
     /// <param name="before">runs on the fresh host before the scene loads (to set what an earlier scene would have carried)</param>
