@@ -90,6 +90,7 @@ public sealed class BeatDetectSceneTests : IDisposable
             Step();
         }
         Assert.Equal(before + 10, _rider.playScore);
+        Assert.Contains(_host.World.AllObjects, o => o.Name == "BurstGold" && MathF.Abs(o.Position.x - lane) < 0.01f);
         // The heard player trails the analysed one by the two seconds the note took to arrive.
         Assert.InRange(heardAtArrival - beatTime, -0.05f, 0.05f);
     }
