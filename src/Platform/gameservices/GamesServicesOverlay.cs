@@ -108,7 +108,7 @@ public sealed class GamesServicesOverlay : Overlay, IScriptableOverlay
             var py = PopupGravity == PopupGravity.Top ? 18 * s + i * (ph + 8 * s) : h - (ph + 18 * s) * (i + 1);
             var rect = new UiRect(w / 2 - pw / 2, py, pw, ph);
             gui.Box(rect, new Rgba(0.08f, 0.1f, 0.16f, 0.95f), 14 * s);
-            gui.Label(rect, "★  " + _popups[i].text, 22 * s, Gold, TextAlign.Center);
+            gui.Label(rect, _popups[i].text, 22 * s, Gold, TextAlign.Center);
         }
     }
 
@@ -150,7 +150,7 @@ public sealed class GamesServicesOverlay : Overlay, IScriptableOverlay
             var unlocked = _achievements!.Any(a => a.Id == id && a.Unlocked);
             var r = new UiRect(card.x + 30 * s, y, card.width - 60 * s, 50 * s);
             gui.Box(r, unlocked ? new Rgba(1f, 0.78f, 0.3f, 0.15f) : Row, 8 * s);
-            gui.Label(new UiRect(r.x + 16 * s, r.y, r.width - 32 * s, r.height), (unlocked ? "★  " : "☆  ") + title, 24 * s, unlocked ? Gold : Muted);
+            gui.Label(new UiRect(r.x + 16 * s, r.y, r.width - 32 * s, r.height), title, 24 * s, unlocked ? Gold : Muted);
             gui.Label(new UiRect(r.x + 16 * s, r.y, r.width - 32 * s, r.height), unlocked ? "Unlocked" : "Locked", 20 * s, unlocked ? Gold : Muted, TextAlign.Right);
             y += 58 * s;
         }

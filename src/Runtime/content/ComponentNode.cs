@@ -15,7 +15,10 @@ public sealed class ComponentNode
     /// <summary>The template file whose tree this component's references name, or null for the scene's own tree.</summary>
     public string? ScopeFile { get; init; }
 
-    /// <summary>Fields a scene gives to a template's component, read in the scene's scope after the template's own.</summary>
+    /// <summary>
+    /// Fields a scene gives to a template's component, read in the scene's scope after the template's own; a copy of a
+    /// copy chains one layer per file, outermost last.
+    /// </summary>
     public ComponentNode? Override { get; init; }
 
     /// <summary>The file the values were written in, for error messages.</summary>

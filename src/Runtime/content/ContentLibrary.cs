@@ -203,16 +203,7 @@ public sealed class ContentLibrary
                 if (existing >= 0)
                 {
                     // Fields given here override the template's values for that component; "enabled" only when given.
-                    var old = node.Components[existing];
-                    node.Components[existing] = new ComponentNode
-                    {
-                        Type = old.Type,
-                        Enabled = added.EnabledGiven ? added.Enabled : old.Enabled,
-                        Fields = old.Fields.Where(f => added.Fields.All(a => a.Key != f.Key)).ToList(),
-                        ScopeFile = old.ScopeFile,
-                        File = old.File,
-                        Override = added,
-                    };
+                    node.Components[existing] = Layer(node.Components[existing], added);
                 }
                 else
                 {
@@ -230,6 +221,21 @@ public sealed class ContentLibrary
         CheckUniqueNames(node.Children, file, path);
         return node;
     }
+
+    /// <summary>
+    /// <paramref name="over"/>'s fields laid over a component read before. A copy of a template that is itself a
+    /// copy keeps every layer, each read in its own file's scope, outermost last.
+    /// </summary>
+    private static ComponentNode Layer(ComponentNode under, ComponentNode over) => new()
+    {
+        Type = under.Type,
+        Enabled = over.EnabledGiven ? over.Enabled : under.Enabled,
+        EnabledGiven = under.EnabledGiven || over.EnabledGiven,
+        Fields = under.Fields.Where(f => over.Fields.All(a => a.Key != f.Key)).ToList(),
+        ScopeFile = under.ScopeFile,
+        File = under.File,
+        Override = under.Override is null ? over : Layer(under.Override, over),
+    };
 
     private static bool IsObjectKey(JsonProperty p)
     {
@@ -380,7 +386,7 @@ public sealed class ContentLibrary
             foreach (var (component, node, obj, templates) in pending)
             {
                 Fill(component, node, obj, templates, batchRoots);
-                if (node.Override is { } over)
+                for (var over = node.Override; over is not null; over = over.Override)
                     Fill(component, over, obj, templates, batchRoots);
             }
         }
