@@ -6,7 +6,8 @@ namespace Duskride.Integration.Tests.Scenes;
 /// <summary>BeatDetect played headless on the bundled demo song.</summary>
 public sealed class BeatDetectSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = GameContent.Start("BeatDetect");
+    private readonly SceneHost _scene = new();
+    private readonly HeadlessHost _host;
     private readonly AudioPlayer _analysed;
     private readonly AudioPlayer _heard;
     private readonly CarBeatController _rider;
@@ -16,13 +17,16 @@ public sealed class BeatDetectSceneTests : IDisposable
 
     public BeatDetectSceneTests()
     {
+        _scene.Load("BeatDetect");
+        _host = _scene.Host;
+        _host.Step();
         _analysed = _host.FindObject("Analysed")!.GetComponent<AudioPlayer>()!;
         _heard = _host.FindObject("Heard")!.GetComponent<AudioPlayer>()!;
         _rider = _host.Find<CarBeatController>()!;
         _host.Find<AudioProcessor>()!.onBeat.AddListener(() => _beats++);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _scene.Dispose();
 
     private IEnumerable<SceneObject> Notes => _host.World.FindAllWithTag("Note").Concat(_host.World.FindAllWithTag("NoteEnemy"));
 

@@ -1,5 +1,4 @@
 using Duskride.Game.Songs;
-using Duskride.Runtime;
 
 namespace Duskride.Integration.Tests.Scenes;
 
@@ -15,9 +14,11 @@ public sealed class BeatScenesTests
     public void The_scene_builds_from_its_file_and_runs_without_a_complaint(string scene)
     {
         // BeatLoudness plays the song carried in from SongPick; its Play button is off until there is one.
-        using var host = GameContent.Start(scene, h => PassSongToScene.passSong = h.Engine.Content.LoadClip(DemoSong));
-        host.StepSeconds(3f);
-        Assert.Equal(scene, host.Engine.Scenes.activeSceneName);
-        Assert.Empty(host.Diagnostics);
+        using var host = new SceneHost();
+        PassSongToScene.passSong = host.Engine.Content.LoadClip(DemoSong);
+        host.Load(scene);
+        host.Host.StepSeconds(3f);
+        Assert.Equal(scene, host.Scenes.activeSceneName);
+        Assert.Empty(host.Problems);
     }
 }

@@ -9,7 +9,7 @@ namespace Duskride.Integration.Tests.Scenes;
 /// <summary>The scenes that take the player's song: SongPick into BeatLoudness, and BeatPlay.</summary>
 public sealed class SongScenesTests : IDisposable
 {
-    private static readonly string DemoSong = Path.Combine(GameContent.Root, "audio", "demo_song.wav");
+    private static readonly string DemoSong = Path.Combine(SceneHost.RepoContent(), "audio", "demo_song.wav");
     private readonly string _music = Directory.CreateTempSubdirectory("duskride-scenes-").FullName;
 
     public void Dispose() => Directory.Delete(_music, recursive: true);
@@ -30,7 +30,10 @@ public sealed class SongScenesTests : IDisposable
     [Fact]
     public void A_song_picked_in_SongPick_is_heard_there_and_is_the_song_BeatLoudness_measures_and_plays()
     {
-        using var host = GameContent.Start("SongPick");
+        using var scene = new SceneHost();
+        scene.Load("SongPick");
+        var host = scene.Host;
+        host.Step();
         var play = ButtonAt(host, "Bar/Strip/Play");
         Assert.False(play.interactable);
 
@@ -59,7 +62,7 @@ public sealed class SongScenesTests : IDisposable
         Assert.Same(picked, heard.clip);
         Assert.True(heard.isPlaying);
         Assert.NotEmpty(host.World.FindAllWithTag("Note").Concat(host.World.FindAllWithTag("NoteEnemy")));
-        Assert.Empty(host.Diagnostics);
+        Assert.Empty(scene.Problems);
     }
 
     [Fact]
@@ -67,7 +70,10 @@ public sealed class SongScenesTests : IDisposable
     {
         var notes = Path.Combine(_music, "notes.wav");
         File.WriteAllText(notes, "a shopping list, not a song");
-        using var host = GameContent.Start("BeatPlay");
+        using var scene = new SceneHost();
+        scene.Load("BeatPlay");
+        var host = scene.Host;
+        host.Step();
         var panel = host.Find<FileBrowserPanel>()!;
         var importer = host.Find<AudioFileImporter>()!;
 
