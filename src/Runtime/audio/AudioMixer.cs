@@ -60,11 +60,14 @@ public sealed class AudioMixer
             p.PositionFrames += seconds * c.frequency * Math.Max(0f, p.pitch);
             WrapOrEnd(p, c);
         }
-        _oneShots.RemoveAll(s =>
+        // A plain loop: a lambda capturing the frame's seconds would allocate on every frame.
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
+            var s = _oneShots[i];
             s.Position += seconds * s.Clip.frequency;
-            return s.Position >= s.Clip.samples || s.Clip.IsDestroyed;
-        });
+            if (s.Position >= s.Clip.samples || s.Clip.IsDestroyed)
+                _oneShots.RemoveAt(i);
+        }
     }
 
     /// <summary>Counts down a delayed start; true when the player is sounding with a live clip.</summary>

@@ -15,6 +15,9 @@ public sealed class Engine
     private readonly List<Overlay> _overlays = [];
     private double _physicsAccumulator;
     private long _allocAtStart;
+    private bool _overlayTook;
+    private bool _modal;
+    private Func<Vec2, bool>? _pointerOverControl;
 
     public Engine(EngineOptions options)
     {
@@ -115,8 +118,11 @@ public sealed class Engine
         }
         Ui.Layout(raw.screenWidth, raw.screenHeight);
         var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
-        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
-            p => overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, modal));
+        _overlayTook = overlayTook;
+        _modal = modal;
+        // One delegate for the run: a lambda capturing this frame's locals would allocate every frame.
+        _pointerOverControl ??= p => _overlayTook || Ui.HitsControl(p) || Gui.OverlayHit(p, _modal);
+        Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput, _pointerOverControl);
         Ui.HandleInput(raw, overlayTook);
         if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
             World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();

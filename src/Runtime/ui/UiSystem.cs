@@ -149,7 +149,7 @@ public sealed class UiSystem
                 hover.Pressed = true;
                 if (hover is not InputField)
                     Focus(null);
-                _engine.CallUi(hover, () => hover.Press(this, raw.pointer));
+                SendPress(hover, raw.pointer);
             }
             else
             {
@@ -158,8 +158,7 @@ public sealed class UiSystem
         }
         else if (down && _pressed is not null && Component.Alive(_pressed))
         {
-            var p = _pressed;
-            _engine.CallUi(p, () => p.Drag(this, raw.pointer));
+            SendDrag(_pressed, raw.pointer);
         }
         if (releasedNow && _pressed is not null)
         {
@@ -167,7 +166,7 @@ public sealed class UiSystem
             _pressed = null;
             p.Pressed = false;
             if (Component.Alive(p) && p.isActiveAndEnabled)
-                _engine.CallUi(p, () => p.Release(this, raw.pointer, p.ScreenRect.Contains(raw.pointer)));
+                SendRelease(p, raw.pointer);
         }
 
         if (blocked)
@@ -177,7 +176,7 @@ public sealed class UiSystem
         if (_focused is InputField field)
         {
             if (raw.typed.Length > 0 || raw.backspaces > 0 || raw.pasted is not null)
-                _engine.CallUi(field, () => field.Type(raw, _engine));
+                SendTyping(field, raw);
             if (raw.enterPressed)
                 Focus(null);
             return;
@@ -189,10 +188,20 @@ public sealed class UiSystem
         }
         else if (raw.enterPressed && _focused is not null)
         {
-            var f = _focused;
-            _engine.CallUi(f, () => f.Submit(this));
+            SendSubmit(_focused);
         }
     }
+
+    // The lambdas live in these helpers, not in HandleInput: captured there, they would cost an allocation every frame.
+    private void SendPress(Widget w, Vec2 pointer) => _engine.CallUi(w, () => w.Press(this, pointer));
+
+    private void SendDrag(Widget w, Vec2 pointer) => _engine.CallUi(w, () => w.Drag(this, pointer));
+
+    private void SendRelease(Widget w, Vec2 pointer) => _engine.CallUi(w, () => w.Release(this, pointer, w.ScreenRect.Contains(pointer)));
+
+    private void SendTyping(InputField field, RawInput raw) => _engine.CallUi(field, () => field.Type(raw, _engine));
+
+    private void SendSubmit(Widget w) => _engine.CallUi(w, () => w.Submit(this));
 
     /// <summary>Finds the widget of a type on an object path, for scripted clicks ("Ride/HUD/Pause").</summary>
     public T? FindWidget<T>(string path) where T : Widget => _engine.World.FindByPath(path)?.GetComponent<T>();
