@@ -164,6 +164,8 @@ public sealed class GameHost : IDisposable
         }
         if (scene is not null && engine.Content.Exists(scene))
             scene = engine.Content.FullPath(scene);
+        else if (scene is not null && File.Exists(scene))
+            scene = Path.GetFullPath(scene);
         engine.Start(scene);
         if (engine.Scenes.activeSceneName.Length == 0)
         {

@@ -13,11 +13,12 @@ public sealed unsafe class LitVariant : IDisposable
         var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
         Shader = ShaderCode.Load("lit.vs.glsl", "lit.fs.glsl", defines);
         var s = Shader;
-        // Raylib fills matView/matProjection/matModel/matNormal/colDiffuse itself; colSpecular carries emission.
+        // Raylib fills mvp/matModel/matNormal/colDiffuse itself where the variant reads them; colSpecular carries emission.
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderCode.Location(s, "matModel");
         s.Locs[(int)ShaderLocationIndex.MatrixNormal] = ShaderCode.Location(s, "matNormal");
-        s.Locs[(int)ShaderLocationIndex.MatrixView] = ShaderCode.Location(s, "matView");
-        s.Locs[(int)ShaderLocationIndex.MatrixProjection] = ShaderCode.Location(s, "matProjection");
+        // matView and matProjection stay unset: Raylib would send both with every draw otherwise.
+        s.Locs[(int)ShaderLocationIndex.MatrixView] = -1;
+        s.Locs[(int)ShaderLocationIndex.MatrixProjection] = -1;
         s.Locs[(int)ShaderLocationIndex.ColorSpecular] = ShaderCode.Location(s, "colSpecular");
         AmbientSky = ShaderCode.Location(s, "ambientSky");
         AmbientGround = ShaderCode.Location(s, "ambientGround");

@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _opaque = new();
     private readonly DrawList _transparent = new();
     private Vector3 _viewer;
+    private (int, int) _sceneFilterFor;
     private bool _skyPending;
     private (int Width, int Height) _skyPixels;
     private (Vector3 Direction, Vector3 Colour) _sun;
@@ -96,7 +97,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (useTarget)
         {
-            Targets.Ensure(ref _scene, tw, th);
+            if (Targets.Ensure(ref _scene, tw, th) || _sceneFilterFor != (pixelWidth, pixelHeight))
+            {
+                // At full size each window pixel takes one texel as it is; only a scaled picture needs filtering.
+                _sceneFilterFor = (pixelWidth, pixelHeight);
+                Raylib.SetTextureFilter(_scene.Texture, tw == pixelWidth && th == pixelHeight ? TextureFilter.Point : TextureFilter.Bilinear);
+            }
             Raylib.BeginTextureMode(_scene);
         }
         for (var i = 0; i < count; i++)
@@ -360,10 +366,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var line = mat.GetFloat("_LineSize");
         if (line > 0 && !mat.transparent)
-            DrawOutline(shape, m, line, tint);
+        {
+            var s = r.sceneObject.LossyScale;
+            var size = (MathF.Abs(s.x) + MathF.Abs(s.y) + MathF.Abs(s.z)) / 3f;
+            DrawOutline(shape, m, line / MathF.Max(size, 1e-3f), tint);
+        }
     }
 
-    /// <summary>A line-drawing material: the back faces of a slightly swollen copy show as an outline round the shape.</summary>
+    /// <summary>
+    /// A line-drawing material: the back faces of a slightly swollen copy show as an outline round the shape.
+    /// "_LineSize" is the line's width in hundredths of a world unit (<paramref name="lineSize"/> arrives divided by the object's scale).
+    /// </summary>
     private void DrawOutline(MeshShape shape, Matrix4x4 m, float lineSize, Rgba tint)
     {
         var maps = _material.Maps;

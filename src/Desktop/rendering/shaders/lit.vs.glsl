@@ -20,8 +20,6 @@ in vec4 vertexColor;
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform mat4 matNormal;
-uniform mat4 matView;
-uniform mat4 matProjection;
 uniform mat4 lightVP;
 // rgb: emission; a: 1 for unlit surfaces, which skip lights and fog.
 uniform vec4 colSpecular;
@@ -33,7 +31,7 @@ uniform vec2 fogFactor;
 uniform vec3 dirDirection[DIR_COUNT];
 uniform vec3 dirColor[DIR_COUNT];
 #endif
-// Inverted-hull outlines push the surface out along its normal by this many world units.
+// Inverted-hull outlines push the surface out along its normal by this much, in the mesh's own units.
 uniform float outline;
 
 out vec2 fragTexCoord;
@@ -50,24 +48,18 @@ out vec3 fragNormal;
 
 void main()
 {
+    // Only the uniforms a variant reads are sent with each draw, so the common path asks for mvp and the normal
+    // matrix alone; view depth for the fog is the clip-space w of a perspective projection.
+    vec3 local = vertexPosition + vertexNormal * outline;
+    gl_Position = mvp * vec4(local, 1.0);
     vec3 n = normalize(mat3(matNormal) * vertexNormal);
-    vec4 world = matModel * vec4(vertexPosition, 1.0);
     fragTexCoord = vertexTexCoord;
-    if (outline > 0.0)
-    {
-        world.xyz += n * outline;
-        gl_Position = matProjection * (matView * world);
-    }
-    else
-    {
-        gl_Position = mvp * vec4(vertexPosition, 1.0);
-    }
     bool unlit = colSpecular.a > 0.5;
+    // Interpolating one packed vec4 instead of separate light and fog values keeps the per-pixel cost down.
     vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
 #if SHADOWS
     fragSun = vec3(0.0);
 #endif
-    // Interpolating one packed vec4 instead of separate light and fog values keeps the per-pixel cost down.
 #if DIR_COUNT > 0
     for (int i = 0; i < DIR_COUNT; i++)
     {
@@ -82,8 +74,11 @@ void main()
         light += sun;
     }
 #endif
-    float depth = -(matView * world).z;
+    float depth = gl_Position.w;
     fragTint = vec4(vertexColor.rgb * (unlit ? vec3(1.0) : light), unlit ? 1.0 : fogFactor.x - depth * fogFactor.y);
+#if SHADOWS || POINT_COUNT > 0
+    vec4 world = matModel * vec4(local, 1.0);
+#endif
 #if SHADOWS
     fragLightPos = lightVP * world;
 #endif
