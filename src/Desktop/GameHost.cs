@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
+using System.Runtime.InteropServices;
 using Duskride.Runtime;
 using Raylib_cs;
 
@@ -103,7 +103,16 @@ public sealed class GameHost : IDisposable
 
         if (!StartScene())
             return 2;
+        // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         return bench ? Benchmark(_options.BenchFrames!.Value) : Loop();
+    }
+
+    private void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _device.Quit();
     }
 
     // ---- wiring ----
