@@ -336,9 +336,11 @@ public sealed class GameHost : IDisposable
             if (SaveShot(path, quiet: false))
                 _hud.Notify($"Screenshot saved to {path}");
         }
+        var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        var since = DateTime.UtcNow.AddSeconds(-1);
         Raylib.EndDrawing();
-        if (_snapshot.Pressed(HostAction.Screenshot) || Raylib.IsKeyPressed(KeyboardKey.F12))
-            Screenshots.RemoveRaylibCopies();
+        if (f12)
+            Screenshots.RemoveRaylibCopies(since);
     }
 
     private bool SaveShot(string path, bool quiet)
