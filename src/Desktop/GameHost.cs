@@ -309,6 +309,14 @@ public sealed class GameHost : IDisposable
                 _settings.Open();
         }
         var textEntry = engine.Ui.FocusedWidget is InputField || engine.Gui.HasKeyboardFocus;
+        // A slider that has the focus (Tab) moves with the steering keys.
+        if (engine.Ui.FocusedWidget is Slider { interactable: true } slider)
+        {
+            if (_snapshot.Pressed(HostAction.SteerLeft))
+                slider.Nudge(-1);
+            if (_snapshot.Pressed(HostAction.SteerRight))
+                slider.Nudge(1);
+        }
         _mapper.Map(_snapshot, engine.RawInput, (float)Math.Min(dt, Clock.MaxFrame), engine.Scenes.ActiveSettings.laneInput, textEntry);
     }
 
