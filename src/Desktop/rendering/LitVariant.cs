@@ -5,12 +5,13 @@ namespace Duskride.Desktop;
 /// <summary>The lit shader compiled for one count of directional and point lights, with or without shadows, and its uniform locations.</summary>
 public sealed unsafe class LitVariant : IDisposable
 {
-    public LitVariant(int directional, int point, bool shadows)
+    public LitVariant(int directional, int point, bool shadows, bool instanced)
     {
         Directional = directional;
         Point = point;
         Shadows = shadows;
-        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+        Instanced = instanced;
+        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define INSTANCED {(instanced ? 1 : 0)}\n";
         Shader = ShaderCode.Load("lit.vs.glsl", "lit.fs.glsl", defines);
         var s = Shader;
         // Raylib fills mvp/matModel/matNormal/colDiffuse itself where the variant reads them; colSpecular carries emission.
@@ -20,6 +21,12 @@ public sealed unsafe class LitVariant : IDisposable
         s.Locs[(int)ShaderLocationIndex.MatrixView] = -1;
         s.Locs[(int)ShaderLocationIndex.MatrixProjection] = -1;
         s.Locs[(int)ShaderLocationIndex.ColorSpecular] = ShaderCode.Location(s, "colSpecular");
+        if (instanced)
+        {
+            // Raylib feeds DrawMeshInstanced's matrices to the attribute at the model matrix's location.
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        }
         AmbientSky = ShaderCode.Location(s, "ambientSky");
         AmbientGround = ShaderCode.Location(s, "ambientGround");
         DirDirection = ShaderCode.Location(s, "dirDirection");
@@ -40,6 +47,8 @@ public sealed unsafe class LitVariant : IDisposable
     public int Point { get; }
 
     public bool Shadows { get; }
+
+    public bool Instanced { get; }
 
     public Shader Shader { get; }
 

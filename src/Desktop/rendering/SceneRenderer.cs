@@ -29,6 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _scene;
     private Camera[] _cameras = new Camera[4];
     private readonly DrawList _opaque = new();
+    private readonly List<InstanceBatch> _batches = [];
     private readonly DrawList _transparent = new();
     private Vector3 _viewer;
     private (int, int) _sceneFilterFor;
@@ -319,9 +320,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var k = 0; k < _opaque.Count; k++)
         {
             var r = renderers[_opaque.Item(k)];
+            var shape = Meshes.Get(r.mesh)!;
+            if (shape.BuiltIn && !(r.material.GetFloat("_LineSize") > 0))
+            {
+                // Nearest first within each batch, as in the list.
+                Batch(shape, _opaque.Flag(k)).Add(_opaque.Transform(k), r.material);
+                continue;
+            }
             _material.Shader = _opaque.Flag(k) ? _lit.Lamps : _lit.Plain;
-            DrawRenderer(r, Meshes.Get(r.mesh)!, _opaque.Transform(k));
+            DrawRenderer(r, shape, _opaque.Transform(k));
         }
+        DrawBatches();
         if (_skyPending)
         {
             _skyPending = false;
@@ -342,6 +351,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         _particles.Draw(render.ParticleEmitters, view, render);
         Raylib.EndMode3D();
         LitShader.EndFrame();
+    }
+
+    private InstanceBatch Batch(MeshShape shape, bool lamps)
+    {
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            if (_batches[i].Shape == shape && _batches[i].Lamps == lamps)
+                return _batches[i];
+        }
+        var b = new InstanceBatch(shape, lamps);
+        _batches.Add(b);
+        return b;
+    }
+
+    private void DrawBatches()
+    {
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        maps[SpecularMap].Color = new Color(0, 0, 0, 0);
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0)
+                continue;
+            _material.Shader = b.Lamps ? _lit.LampsInstanced : _lit.PlainInstanced;
+            fixed (Matrix4x4* transforms = b.Transforms)
+                Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _material, transforms, b.Count);
+            DrawnMeshes += b.Count;
+            b.Clear();
+        }
     }
 
     private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>
