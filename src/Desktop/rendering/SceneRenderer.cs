@@ -251,9 +251,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shape is null)
                 continue;
             var m = Matrix(r.sceneObject, shape);
+            if (shape.BuiltIn)
+            {
+                Batch(shape, false).Add(m, r.material);
+                continue;
+            }
             foreach (var part in shape.Parts)
                 Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
         }
+        _depthMaterial.Shader = _shadow.InstancedDepthShader;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0)
+                continue;
+            fixed (Matrix4x4* transforms = b.Transforms)
+                Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
+            b.Clear();
+        }
+        _depthMaterial.Shader = _shadow.DepthShader;
         Rlgl.EnableBackfaceCulling();
         _shadow.End();
     }

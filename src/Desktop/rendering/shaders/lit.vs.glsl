@@ -40,7 +40,9 @@ uniform float outline;
 #if INSTANCED
 // One draw for many objects of one shape: each instance's model matrix, with its colour in the bottom row's
 // x, y, z and its emission packed as 8-bit RGB in w (negative for unlit surfaces), a row an affine matrix leaves unused.
-in mat4 instanceTransform;
+// A fixed location above every per-vertex attribute Raylib binds, so the per-instance state a mesh keeps
+// after an instanced draw can never be read as its normals or colours.
+layout(location = 10) in mat4 instanceTransform;
 out vec3 fragGlow;
 #if POINT_COUNT > 0
 out vec3 fragDiffuse;
