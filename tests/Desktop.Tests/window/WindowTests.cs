@@ -26,13 +26,13 @@ public sealed class WindowTests
 
     private sealed record Run(int ExitCode, string Output, PngImage Shot, PngImage ShotWithoutUi);
 
-    private static Run RunGame(string work)
+    private static Run RunGame(string work, string scene = "Sandbox", int frames = 120)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Duskride.Desktop.dll");
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var shot = Path.Combine(work, "shot.png");
         var bare = Path.Combine(work, "shot-no-ui.png");
-        string[] game = [dotnet, dll, "--content", Path.Combine(Repo, "content"), "--scene", "Sandbox", "--frames", "120",
+        string[] game = [dotnet, dll, "--content", Path.Combine(Repo, "content"), "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--size", "1280x720", "--screenshot", shot, "--screenshot-no-ui", bare];
         var xvfb = OnPath("xvfb-run");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -55,11 +55,49 @@ public sealed class WindowTests
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("The game did not finish 120 frames within two minutes.");
+            Assert.Fail($"The game did not finish {frames} frames within two minutes.");
         }
         var output = stdout.Result + stderr.Result;
         Assert.True(File.Exists(shot), "No screenshot was written. Output:\n" + output);
         return new Run(process.ExitCode, output, PngImage.Read(shot), PngImage.Read(bare));
+    }
+
+    /// <summary>Every scene of the build list, by name.</summary>
+    public static TheoryData<string> BuildListScenes()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo, "content", "build.json")));
+        var data = new TheoryData<string>();
+        foreach (var name in doc.RootElement.GetProperty("scenes").EnumerateArray())
+            data.Add(name.GetString()!);
+        return data;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(BuildListScenes))]
+    public void Every_scene_of_the_build_list_renders_a_real_picture(string scene)
+    {
+        var work = Directory.CreateTempSubdirectory("duskride-window-").FullName;
+        try
+        {
+            var run = RunGame(work, scene, frames: 45);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}. Output:\n{run.Output}");
+            Assert.DoesNotContain("Cannot build", run.Output, StringComparison.Ordinal);
+            var img = run.Shot;
+            var colours = new HashSet<int>();
+            for (var y = 0; y < img.Height; y += 3)
+            {
+                for (var x = 0; x < img.Width; x += 3)
+                {
+                    var (r, g, b) = img.Pixel(x, y);
+                    colours.Add(r << 16 | g << 8 | b);
+                }
+            }
+            Assert.True(colours.Count > 1000, $"{scene}: only {colours.Count} distinct colours, not a rendered scene");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
     }
 
     [SkippableFact]
