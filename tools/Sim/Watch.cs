@@ -22,12 +22,12 @@ public sealed class Watch
 
     public string Name { get; }
 
-    public static Watch Resolve(string spec, ComponentTypes types)
+    public static Watch Resolve(string expression, ComponentTypes types)
     {
-        var parts = spec.Split('.');
+        var parts = expression.Split('.');
         if (parts.Length < 2 || parts.Any(p => p.Length == 0))
-            throw new SimInputException($"--watch {spec}: expected Class.field or Class.field.member");
-        var type = types.Find(parts[0], out var problem) ?? throw new SimInputException($"--watch {spec}: {problem}");
+            throw new SimInputException($"--watch {expression}: expected Class.field or Class.field.member");
+        var type = types.Find(parts[0], out var problem) ?? throw new SimInputException($"--watch {expression}: {problem}");
         var chain = new MemberInfo[parts.Length - 1];
         var current = type;
         for (var i = 1; i < parts.Length; i++)
@@ -36,11 +36,11 @@ public sealed class Watch
             if (member is null && current.GetProperty(parts[i], BindingFlags.Public | BindingFlags.Instance) is { CanRead: true, GetMethod.IsPublic: true } property)
                 member = property;
             if (member is null)
-                throw new SimInputException($"--watch {spec}: {current.Name} has no public field or property '{parts[i]}'");
+                throw new SimInputException($"--watch {expression}: {current.Name} has no public field or property '{parts[i]}'");
             chain[i - 1] = member;
             current = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         }
-        return new Watch(spec, type, chain);
+        return new Watch(expression, type, chain);
     }
 
     public string Read(World world)
