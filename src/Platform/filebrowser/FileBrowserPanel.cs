@@ -20,6 +20,12 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     /// <summary>A song in the content folder offered at the top of every list; empty for none.</summary>
     public string demoSong = "audio/demo_song.wav";
 
+    /// <summary>
+    /// Reference pixels kept clear at the bottom of the screen for the scene's own controls (back, play): the
+    /// panel and its shade stay above them, since the scene's widgets are drawn under this panel.
+    /// </summary>
+    public float bottomBar;
+
     private static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Rgba Sheet = new(0.07f, 0.08f, 0.12f, 0.97f);
     private static readonly Rgba Well = new(0.11f, 0.12f, 0.17f, 1f);
@@ -207,7 +213,8 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     protected override void OnGui(ImmediateGui gui)
     {
         var s = gui.Scale;
-        float w = gui.ScreenWidth, h = gui.ScreenHeight;
+        float w = gui.ScreenWidth;
+        var h = MathF.Max(200f * s, gui.ScreenHeight - MathF.Max(0f, bottomBar) * s);
         var pw = MathF.Min(980f * s, w - 40f * s);
         var ph = MathF.Min(660f * s, h - 40f * s);
         var px = (w - pw) / 2f;

@@ -221,6 +221,17 @@ public sealed class FileBrowserPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_bottom_bar_keeps_the_panel_and_its_shade_off_the_scenes_own_controls()
+    {
+        var panel = AddPanel(p => p.bottomBar = 100);
+        WaitForListing(panel);
+        // At 1280 × 720 the bar is the lowest 100 pixels; every box and control stays above it.
+        var lowest = _host.Engine.Gui.GameLayer.Where(c => c.kind is GuiCommandKind.Box or GuiCommandKind.Button)
+            .Max(c => c.rect.yMax);
+        Assert.Equal(620f, lowest, 0.01f);
+    }
+
+    [Fact]
     public void Tags_are_asked_for_the_rows_on_screen_and_shown_once_read()
     {
         var panel = AddPanel();

@@ -1,0 +1,110 @@
+using Duskride.Game.Ride;
+using Duskride.Game.Songs;
+using Duskride.Platform.AudioImport;
+using Duskride.Platform.FileBrowser;
+using Duskride.Runtime;
+
+namespace Duskride.Integration.Tests;
+
+/// <summary>RideSong played from its scene file: the ride waits for a song, starts with it and ends with it.</summary>
+public sealed class RideSongTests : IDisposable
+{
+    private readonly string _music = Directory.CreateTempSubdirectory("duskride-ridesong-").FullName;
+
+    public void Dispose() => Directory.Delete(_music, recursive: true);
+
+    /// <summary>A mono 16-bit WAV of a quiet tone, <paramref name="seconds"/> long.</summary>
+    private string Song(float seconds)
+    {
+        var frames = (int)(seconds * 44100);
+        using var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVEfmt "u8);
+            w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(frames * 2);
+            for (var i = 0; i < frames; i++)
+                w.Write((short)(3000 * MathF.Sin(i * 0.0627f)));
+        }
+        var path = Path.Combine(_music, "short song.wav");
+        File.WriteAllBytes(path, stream.ToArray());
+        return path;
+    }
+
+    /// <summary>Plays frames until the import (on a worker, in real time) has got there.</summary>
+    private static void StepUntil(RidePlay ride, Func<bool> imported)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!imported())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the import did not finish in time");
+            ride.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void The_ride_waits_for_a_song_then_counts_down_with_it_playing_and_ends_in_EndSun_as_it_ends()
+    {
+        var file = Song(6f);
+        using var ride = new RidePlay("RideSong");
+        ride.Raw.fire1Held = true;
+        ride.Play(3f);
+
+        var countdown = ride.Obj("Countdown");
+        var start = countdown.GetComponent<CountdownStart>()!;
+        Assert.Empty(ride.Diagnostics);
+        Assert.False(countdown.ActiveSelf);
+        Assert.False(start.enabled);
+        Assert.False(ride.StageMove.beginGame);
+
+        ride.Engine.World.FindFirst<FileBrowserPanel>()!.Pick(file);
+        var importer = ride.Engine.World.FindFirst<AudioFileImporter>()!;
+        StepUntil(ride, () => importer.isDone);
+        ride.Step();
+        var song = ride.Obj("Song").GetComponent<AudioPlayer>()!;
+        Assert.True(song.isPlaying);
+        Assert.Contains("PLAY SONG " + new string('+', 42), ride.Log);
+        Assert.False(ride.Obj("Browser").ActiveSelf);
+        Assert.True(countdown.ActiveSelf);
+        Assert.True(start.enabled);
+        Assert.Equal("6", ride.Obj("HUD/SongPanel/Length").GetComponent<Text>()!.text);
+
+        // GO at 4.2 s on the countdown's clip; the song has played as long by then.
+        var go = ride.PlayUntil(() => ride.StageMove.beginGame, 5);
+        Assert.InRange(go, 4.1f, 4.4f);
+        Assert.True(ride.Obj("Countdown/PauseButton").ActiveInHierarchy);
+        var end = go + ride.PlayUntil(() => ride.Scene != "RideSong", 3);
+        Assert.Equal("EndSun", ride.Scene);
+        Assert.InRange(end, 5.95f, 6.1f);
+    }
+
+    [Fact]
+    public void Esc_does_nothing_while_the_panel_waits_and_pauses_the_ride_with_its_song_once_the_song_is_in()
+    {
+        var file = Song(30f);
+        using var ride = new RidePlay("RideSong");
+        ride.Step();
+        ride.Raw.pausePressed = true;
+        ride.Step();
+        Assert.Equal(1f, ride.Engine.Time.TimeScale);
+
+        ride.Engine.World.FindFirst<FileBrowserPanel>()!.Pick(file);
+        var select = ride.Engine.World.FindFirst<SelectSong>()!;
+        StepUntil(ride, () => select.checkImport);
+        ride.Play(1f);
+        ride.Raw.pausePressed = true;
+        ride.Step();
+        var song = ride.Obj("Song").GetComponent<AudioPlayer>()!;
+        Assert.Equal(0f, ride.Engine.Time.TimeScale);
+        Assert.False(song.isPlaying);
+        Assert.True(ride.Obj("PauseMenu/Panel").ActiveSelf);
+
+        ride.Click("PauseMenu/Panel/Card/ResumeButton");
+        ride.Step();
+        Assert.Equal(1f, ride.Engine.Time.TimeScale);
+        Assert.True(song.isPlaying);
+        Assert.True(ride.Obj("Countdown/PauseButton").ActiveSelf);
+        Assert.Empty(ride.Diagnostics);
+    }
+}
