@@ -130,6 +130,7 @@ public sealed class RideScenesTests
         var road = ride.Obj("World/Stage/Road").GetComponent<MeshRenderer>()!;
 
         var seen = new List<int>();
+        var changedAt = new List<float>();
         var fogs = new List<Rgba>();
         var roads = new List<Rgba>();
         var blinked = 0;
@@ -137,6 +138,9 @@ public sealed class RideScenesTests
         {
             var before = loop.stageSet;
             ride.PlayUntil(() => loop.stageSet != before, 12);
+            // The traffic parent moves with the stage but is never put back: it measures the road ridden.
+            changedAt.Add(ride.Obj("Traffic").Position.z);
+            Assert.InRange(ride.Obj("World/Stage").Position.z, -1, 0);
             ride.Step();
             seen.Add(Enumerable.Range(1, 8).Single(n => ride.Obj("World/Stage/Sets/Set" + n.ToString(CultureInfo.InvariantCulture)).ActiveSelf));
             fogs.Add(ride.Engine.Render.fogColor);
@@ -146,6 +150,7 @@ public sealed class RideScenesTests
         }
 
         Assert.Equal([2, 3, 4, 5, 6, 7, 8, 1], seen);
+        Assert.All(changedAt.Zip(changedAt.Skip(1), (a, b) => a - b), metres => Assert.InRange(metres, 159, 161)); // a stage length a loop
         Assert.Equal(8, fogs.Distinct().Count());
         Assert.Equal(loop.fogColor2, fogs[0]);
         Assert.Equal(loop.fogColor1, fogs[7]);
