@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
+using System.Runtime.InteropServices;
 using Duskride.Runtime;
 using Raylib_cs;
 
@@ -103,7 +103,16 @@ public sealed class GameHost : IDisposable
 
         if (!StartScene())
             return 2;
+        // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         return bench ? Benchmark(_options.BenchFrames!.Value) : Loop();
+    }
+
+    private void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _device.Quit();
     }
 
     // ---- wiring ----
@@ -168,6 +177,8 @@ public sealed class GameHost : IDisposable
         }
         if (scene is not null && engine.Content.Exists(scene))
             scene = engine.Content.FullPath(scene);
+        else if (scene is not null && File.Exists(scene))
+            scene = Path.GetFullPath(scene);
         engine.Start(scene);
         if (engine.Scenes.activeSceneName.Length == 0)
         {
@@ -302,6 +313,14 @@ public sealed class GameHost : IDisposable
                 _settings.Open();
         }
         var textEntry = engine.Ui.FocusedWidget is InputField || engine.Gui.HasKeyboardFocus;
+        // A slider that has the focus (Tab) moves with the steering keys.
+        if (engine.Ui.FocusedWidget is Slider { interactable: true } slider)
+        {
+            if (_snapshot.Pressed(HostAction.SteerLeft))
+                slider.Nudge(-1);
+            if (_snapshot.Pressed(HostAction.SteerRight))
+                slider.Nudge(1);
+        }
         _mapper.Map(_snapshot, engine.RawInput, (float)Math.Min(dt, Clock.MaxFrame), engine.Scenes.ActiveSettings.laneInput, textEntry);
     }
 
@@ -329,9 +348,11 @@ public sealed class GameHost : IDisposable
             if (SaveShot(path, quiet: false))
                 _hud.Notify($"Screenshot saved to {path}");
         }
+        var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        var since = DateTime.UtcNow.AddSeconds(-1);
         Raylib.EndDrawing();
-        if (_snapshot.Pressed(HostAction.Screenshot) || Raylib.IsKeyPressed(KeyboardKey.F12))
-            Screenshots.RemoveRaylibCopies();
+        if (f12)
+            Screenshots.RemoveRaylibCopies(since);
     }
 
     private bool SaveShot(string path, bool quiet)

@@ -42,19 +42,26 @@ public static unsafe class Screenshots
     }
 
     /// <summary>
-    /// Raylib saves its own screenshot000.png beside the executable when F12 goes down; the game's shot is the
-    /// one in the pictures folder, so those copies are removed.
+    /// Raylib saves its own screenshot000.png in the working folder when F12 goes down; the game's shot is the one
+    /// in the pictures folder, so such copies written since <paramref name="since"/> are removed again (older files
+    /// of that name are the player's and stay).
     /// </summary>
-    public static void RemoveRaylibCopies()
+    public static void RemoveRaylibCopies(DateTime since)
     {
-        try
+        foreach (var dir in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
-            foreach (var f in Directory.EnumerateFiles(AppContext.BaseDirectory, "screenshot???.png"))
-                File.Delete(f);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Leftovers are harmless.
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(dir, "screenshot???.png"))
+                {
+                    if (File.GetLastWriteTimeUtc(f) >= since)
+                        File.Delete(f);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Leftovers are harmless.
+            }
         }
     }
 }

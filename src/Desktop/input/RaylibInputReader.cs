@@ -27,8 +27,10 @@ public sealed unsafe class RaylibInputReader
         s.screenHeight = Raylib.GetScreenHeight();
         s.scrollWheel = Raylib.GetMouseWheelMove();
 
-        foreach (var action in KeyBindings.Actions)
+        var actions = KeyBindings.Actions;
+        for (var a = 0; a < actions.Count; a++)
         {
+            var action = actions[a];
             var keys = Bindings[action];
             for (var i = 0; i < keys.Count; i++)
             {

@@ -21,12 +21,19 @@ public sealed unsafe class LitShader : IDisposable
     private readonly float[] _pointRanges = new float[MaxPoint];
     private LitVariant? _plain;
     private LitVariant? _lamps;
+    private LitVariant? _plainInstanced;
+    private LitVariant? _lampsInstanced;
 
     /// <summary>This frame's shader for meshes that no point light reaches.</summary>
-    public Shader Plain => (_plain ?? Variant(1, 0, false)).Shader;
+    public Shader Plain => (_plain ?? Variant(1, 0, false, false)).Shader;
 
     /// <summary>This frame's shader for meshes within reach of a point light (the same as <see cref="Plain"/> when there are none).</summary>
-    public Shader Lamps => (_lamps ?? _plain ?? Variant(1, 0, false)).Shader;
+    public Shader Lamps => (_lamps ?? _plain ?? Variant(1, 0, false, false)).Shader;
+
+    /// <summary>The same two for instanced draws of built-in shapes.</summary>
+    public Shader PlainInstanced => (_plainInstanced ?? Variant(1, 0, false, true)).Shader;
+
+    public Shader LampsInstanced => (_lampsInstanced ?? _plainInstanced ?? Variant(1, 0, false, true)).Shader;
 
     /// <summary>Whether a sphere lies within reach of any point light: only such meshes pay for per-pixel lamps.</summary>
     public bool InReachOfLamp(Vector3 centre, float radius)
@@ -84,11 +91,11 @@ public sealed unsafe class LitShader : IDisposable
         _pointRanges[slot] = MathF.Max(0.01f, range);
     }
 
-    private LitVariant Variant(int directional, int point, bool shadows)
+    private LitVariant Variant(int directional, int point, bool shadows, bool instanced)
     {
-        var key = directional * 100 + point * 2 + (shadows ? 1 : 0);
+        var key = directional * 1000 + point * 10 + (shadows ? 1 : 0) + (instanced ? 5 : 0);
         if (!_variants.TryGetValue(key, out var v))
-            _variants[key] = v = new LitVariant(directional, point, shadows);
+            _variants[key] = v = new LitVariant(directional, point, shadows, instanced);
         return v;
     }
 
@@ -96,13 +103,17 @@ public sealed unsafe class LitShader : IDisposable
     public void SetFrame(Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
     {
         var shadows = shadowMap is not null;
-        _plain = Variant(DirectionalCount, 0, shadows);
+        _plain = Variant(DirectionalCount, 0, shadows, false);
+        _plainInstanced = Variant(DirectionalCount, 0, shadows, true);
         Fill(_plain, 0, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
-        _lamps = null;
+        Fill(_plainInstanced, 0, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
+        _lamps = _lampsInstanced = null;
         if (PointCount > 0)
         {
-            _lamps = Variant(DirectionalCount, PointCount, shadows);
+            _lamps = Variant(DirectionalCount, PointCount, shadows, false);
+            _lampsInstanced = Variant(DirectionalCount, PointCount, shadows, true);
             Fill(_lamps, PointCount, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
+            Fill(_lampsInstanced, PointCount, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
         }
     }
 
@@ -154,6 +165,7 @@ public sealed unsafe class LitShader : IDisposable
     public void SetOutline(Shader shader, float worldUnits)
     {
         var v = _lamps is { } l && l.Shader.Id == shader.Id ? l : _plain;
+        // Outlines are drawn one object at a time, never instanced.
         if (v is not null)
             ShaderCode.Set(v.Shader, v.Outline, worldUnits);
     }

@@ -5,20 +5,28 @@ namespace Duskride.Desktop;
 /// <summary>The lit shader compiled for one count of directional and point lights, with or without shadows, and its uniform locations.</summary>
 public sealed unsafe class LitVariant : IDisposable
 {
-    public LitVariant(int directional, int point, bool shadows)
+    public LitVariant(int directional, int point, bool shadows, bool instanced)
     {
         Directional = directional;
         Point = point;
         Shadows = shadows;
-        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n";
+        Instanced = instanced;
+        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define INSTANCED {(instanced ? 1 : 0)}\n";
         Shader = ShaderCode.Load("lit.vs.glsl", "lit.fs.glsl", defines);
         var s = Shader;
-        // Raylib fills matView/matProjection/matModel/matNormal/colDiffuse itself; colSpecular carries emission.
+        // Raylib fills mvp/matModel/matNormal/colDiffuse itself where the variant reads them; colSpecular carries emission.
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderCode.Location(s, "matModel");
         s.Locs[(int)ShaderLocationIndex.MatrixNormal] = ShaderCode.Location(s, "matNormal");
-        s.Locs[(int)ShaderLocationIndex.MatrixView] = ShaderCode.Location(s, "matView");
-        s.Locs[(int)ShaderLocationIndex.MatrixProjection] = ShaderCode.Location(s, "matProjection");
+        // matView and matProjection stay unset: Raylib would send both with every draw otherwise.
+        s.Locs[(int)ShaderLocationIndex.MatrixView] = -1;
+        s.Locs[(int)ShaderLocationIndex.MatrixProjection] = -1;
         s.Locs[(int)ShaderLocationIndex.ColorSpecular] = ShaderCode.Location(s, "colSpecular");
+        if (instanced)
+        {
+            // Raylib feeds DrawMeshInstanced's matrices to the attribute at the model matrix's location.
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            s.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        }
         AmbientSky = ShaderCode.Location(s, "ambientSky");
         AmbientGround = ShaderCode.Location(s, "ambientGround");
         DirDirection = ShaderCode.Location(s, "dirDirection");
@@ -39,6 +47,8 @@ public sealed unsafe class LitVariant : IDisposable
     public int Point { get; }
 
     public bool Shadows { get; }
+
+    public bool Instanced { get; }
 
     public Shader Shader { get; }
 

@@ -34,7 +34,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private void Add(string name, Mesh mesh, Matrix4x4 pivot, float radius)
     {
         _meshes.Add(mesh);
-        _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius);
+        _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius, builtIn: true);
     }
 
     /// <summary>The shape for a renderer's mesh name, or null (reported once) when there is no such shape or file.</summary>
@@ -83,7 +83,7 @@ public sealed unsafe class MeshLibrary : IDisposable
             parts[i] = new MeshPart(mesh, tex, map.Color);
         }
         var centre = (min + max) / 2;
-        return new MeshShape(parts, Matrix4x4.Identity, centre, Vector3.Distance(min, max) / 2);
+        return new MeshShape(parts, Matrix4x4.Identity, centre, Vector3.Distance(min, max) / 2, builtIn: false);
     }
 
     /// <summary>Turns a mesh from the game's axes into OpenGL's: z negated and each triangle's winding reversed.</summary>

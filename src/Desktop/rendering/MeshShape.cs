@@ -5,8 +5,9 @@ namespace Duskride.Desktop;
 /// <summary>A built-in shape or a loaded model: its parts, the local offset that centres it, and its bounding sphere.</summary>
 public sealed class MeshShape
 {
-    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius)
+    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius, bool builtIn)
     {
+        BuiltIn = builtIn;
         Parts = parts;
         Pivot = pivot;
         Centre = centre;
@@ -24,4 +25,7 @@ public sealed class MeshShape
     public float Radius { get; }
 
     public bool HasPivot => !Pivot.IsIdentity;
+
+    /// <summary>One of the built-in shapes: one untextured part, so its objects can be drawn instanced.</summary>
+    public bool BuiltIn { get; }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Duskride.Desktop;
 
 /// <summary>
-/// Bloom (bright pass at quarter size, then a separable blur), colour grading and vignette in one final pass that
+/// Bloom (a bright pass at quarter size that also blurs sideways, then an upright blur), colour grading and vignette in one final pass that
 /// also scales the 3D picture up to the window. Quarter-size bloom keeps the cost small on a software renderer.
 /// </summary>
 public sealed class PostProcessor : IDisposable
@@ -50,9 +50,9 @@ public sealed class PostProcessor : IDisposable
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
 
-        // One wide pass each way: every target switch costs a software rasteriser a full flush.
-        Blur(_bloomA, _bloomB, new Vector2(1.6f / w, 0));
-        Blur(_bloomB, _bloomA, new Vector2(0, 1.6f / h));
+        // The bright pass blurred sideways already; one upright pass finishes it. Every target switch costs a
+        // software rasteriser a full flush, so there are no more passes than that.
+        Blur(_bloomA, _bloomB, new Vector2(0, 1.6f / h));
     }
 
     private void Blur(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
@@ -75,7 +75,7 @@ public sealed class PostProcessor : IDisposable
         ShaderCode.Set(_composite, _tint, look.Tint);
         ShaderCode.Set(_composite, _vignette, look.Vignette);
         ShaderCode.Set(_composite, _aspect, width / (float)Math.Max(1, height));
-        Raylib.SetShaderValueTexture(_composite, _bloomTexture, _bloomA.Texture);
+        Raylib.SetShaderValueTexture(_composite, _bloomTexture, _bloomB.Texture);
         Targets.DrawStretched(scene.Texture, width, height);
         Raylib.EndShaderMode();
     }

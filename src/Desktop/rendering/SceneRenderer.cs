@@ -29,8 +29,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D _scene;
     private Camera[] _cameras = new Camera[4];
     private readonly DrawList _opaque = new();
+    private readonly List<InstanceBatch> _batches = [];
     private readonly DrawList _transparent = new();
     private Vector3 _viewer;
+    private (int, int) _sceneFilterFor;
     private bool _skyPending;
     private (int Width, int Height) _skyPixels;
     private (Vector3 Direction, Vector3 Colour) _sun;
@@ -96,7 +98,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (useTarget)
         {
-            Targets.Ensure(ref _scene, tw, th);
+            if (Targets.Ensure(ref _scene, tw, th) || _sceneFilterFor != (pixelWidth, pixelHeight))
+            {
+                // At full size each window pixel takes one texel as it is; only a scaled picture needs filtering.
+                _sceneFilterFor = (pixelWidth, pixelHeight);
+                Raylib.SetTextureFilter(_scene.Texture, tw == pixelWidth && th == pixelHeight ? TextureFilter.Point : TextureFilter.Bilinear);
+            }
             Raylib.BeginTextureMode(_scene);
         }
         for (var i = 0; i < count; i++)
@@ -244,9 +251,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shape is null)
                 continue;
             var m = Matrix(r.sceneObject, shape);
+            if (shape.BuiltIn)
+            {
+                Batch(shape, false).Add(m, r.material);
+                continue;
+            }
             foreach (var part in shape.Parts)
                 Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
         }
+        _depthMaterial.Shader = _shadow.InstancedDepthShader;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0)
+                continue;
+            fixed (Matrix4x4* transforms = b.Transforms)
+                Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
+            b.Clear();
+        }
+        _depthMaterial.Shader = _shadow.DepthShader;
         Rlgl.EnableBackfaceCulling();
         _shadow.End();
     }
@@ -313,9 +336,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var k = 0; k < _opaque.Count; k++)
         {
             var r = renderers[_opaque.Item(k)];
+            var shape = Meshes.Get(r.mesh)!;
+            if (shape.BuiltIn && !(r.material.GetFloat("_LineSize") > 0))
+            {
+                // Nearest first within each batch, as in the list.
+                Batch(shape, _opaque.Flag(k)).Add(_opaque.Transform(k), r.material);
+                continue;
+            }
             _material.Shader = _opaque.Flag(k) ? _lit.Lamps : _lit.Plain;
-            DrawRenderer(r, Meshes.Get(r.mesh)!, _opaque.Transform(k));
+            DrawRenderer(r, shape, _opaque.Transform(k));
         }
+        DrawBatches();
         if (_skyPending)
         {
             _skyPending = false;
@@ -336,6 +367,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         _particles.Draw(render.ParticleEmitters, view, render);
         Raylib.EndMode3D();
         LitShader.EndFrame();
+    }
+
+    private InstanceBatch Batch(MeshShape shape, bool lamps)
+    {
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            if (_batches[i].Shape == shape && _batches[i].Lamps == lamps)
+                return _batches[i];
+        }
+        var b = new InstanceBatch(shape, lamps);
+        _batches.Add(b);
+        return b;
+    }
+
+    private void DrawBatches()
+    {
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        maps[SpecularMap].Color = new Color(0, 0, 0, 0);
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0)
+                continue;
+            _material.Shader = b.Lamps ? _lit.LampsInstanced : _lit.PlainInstanced;
+            fixed (Matrix4x4* transforms = b.Transforms)
+                Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _material, transforms, b.Count);
+            DrawnMeshes += b.Count;
+            b.Clear();
+        }
     }
 
     private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>
@@ -360,10 +422,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var line = mat.GetFloat("_LineSize");
         if (line > 0 && !mat.transparent)
-            DrawOutline(shape, m, line, tint);
+        {
+            var s = r.sceneObject.LossyScale;
+            var size = (MathF.Abs(s.x) + MathF.Abs(s.y) + MathF.Abs(s.z)) / 3f;
+            DrawOutline(shape, m, line / MathF.Max(size, 1e-3f), tint);
+        }
     }
 
-    /// <summary>A line-drawing material: the back faces of a slightly swollen copy show as an outline round the shape.</summary>
+    /// <summary>
+    /// A line-drawing material: the back faces of a slightly swollen copy show as an outline round the shape.
+    /// "_LineSize" is the line's width in hundredths of a world unit (<paramref name="lineSize"/> arrives divided by the object's scale).
+    /// </summary>
     private void DrawOutline(MeshShape shape, Matrix4x4 m, float lineSize, Rgba tint)
     {
         var maps = _material.Maps;

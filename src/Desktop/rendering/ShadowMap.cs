@@ -19,6 +19,9 @@ public sealed unsafe class ShadowMap : IDisposable
     public ShadowMap()
     {
         DepthShader = ShaderCode.Load("depth.vs.glsl", "depth.fs.glsl");
+        InstancedDepthShader = ShaderCode.Load("depth.vs.glsl", "depth.fs.glsl", "#define INSTANCED 1\n");
+        var s = InstancedDepthShader;
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
         var id = Rlgl.LoadFramebuffer();
         var depth = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.EnableFramebuffer(id);
@@ -38,6 +41,9 @@ public sealed unsafe class ShadowMap : IDisposable
     public bool Ready { get; }
 
     public Shader DepthShader { get; }
+
+    /// <summary>The depth pass for instanced batches of built-in shapes.</summary>
+    public Shader InstancedDepthShader { get; }
 
     public Texture2D DepthTexture => _target.Depth;
 
@@ -70,5 +76,6 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.UnloadFramebuffer(_target.Id);
         Rlgl.UnloadTexture(_target.Depth.Id);
         Raylib.UnloadShader(DepthShader);
+        Raylib.UnloadShader(InstancedDepthShader);
     }
 }

@@ -36,7 +36,7 @@ public sealed unsafe class FontAtlasData
 
     public int[] Advance { get; }
 
-    /// <summary>Printable ASCII, Latin-1 and the few symbols the interface uses (… – — ← → ↑ ↓ • × ° ✓).</summary>
+    /// <summary>Printable ASCII, Latin-1 and the few symbols the interface uses (… – — • × ‘ ’ “ ” €); Noto Sans has no arrows.</summary>
     public static int[] Charset()
     {
         var list = new List<int>();
@@ -44,7 +44,7 @@ public sealed unsafe class FontAtlasData
             list.Add(c);
         for (var c = 160; c < 256; c++)
             list.Add(c);
-        list.AddRange([0x2026, 0x2013, 0x2014, 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x00D7, 0x2713, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC]);
+        list.AddRange([0x2026, 0x2013, 0x2014, 0x2022, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC]);
         return [.. list.Distinct()];
     }
 

@@ -221,18 +221,18 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var source = string.Join(",", keys);
         if (_keyText.TryGetValue(a, out var cached) && cached.Source == source)
             return cached.Text;
-        var text = keys.Count == 0 ? "—" : string.Join(" / ", keys.Select(KeyName));
+        var text = keys.Count == 0 ? "–" : string.Join(" / ", keys.Select(KeyName));
         _keyText[a] = (source, text);
         return text;
     }
 
     private static string KeyName(KeyboardKey k) => k switch
     {
-        KeyboardKey.Left => "←",
-        KeyboardKey.Right => "→",
-        KeyboardKey.Up => "↑",
-        KeyboardKey.Down => "↓",
         KeyboardKey.Escape => "Esc",
+        KeyboardKey.LeftControl => "Left Ctrl",
+        KeyboardKey.RightControl => "Right Ctrl",
+        KeyboardKey.LeftShift => "Left Shift",
+        KeyboardKey.RightShift => "Right Shift",
         _ => k.ToString(),
     };
 }

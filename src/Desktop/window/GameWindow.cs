@@ -12,6 +12,7 @@ public sealed class GameWindow : IDisposable
 {
     private int _windowedWidth;
     private int _windowedHeight;
+    private float _grown = 1f;
 
     public GameWindow(int width, int height, bool fullscreen, bool vsync, int frameCap, bool bench)
     {
@@ -27,7 +28,7 @@ public sealed class GameWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened: no display, or no OpenGL 3.3 driver.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(480, 270);
-        FitToMonitor(width, height);
+        _grown = FitToMonitor(width, height);
         _windowedWidth = Raylib.GetScreenWidth();
         _windowedHeight = Raylib.GetScreenHeight();
         SetFrameCap(bench ? 0 : frameCap);
@@ -46,8 +47,15 @@ public sealed class GameWindow : IDisposable
 
     public bool Fullscreen { get; private set; }
 
-    /// <summary>The size to remember for the next run: the last windowed size.</summary>
-    public (int Width, int Height) WindowedSize => Fullscreen ? (_windowedWidth, _windowedHeight) : (Width, Height);
+    /// <summary>The size to remember for the next run: the last windowed size, before any growth for a high-DPI monitor.</summary>
+    public (int Width, int Height) WindowedSize
+    {
+        get
+        {
+            var (w, h) = Fullscreen ? (_windowedWidth, _windowedHeight) : (Width, Height);
+            return ((int)MathF.Round(w / _grown), (int)MathF.Round(h / _grown));
+        }
+    }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -64,20 +72,25 @@ public sealed class GameWindow : IDisposable
         Fullscreen = !Fullscreen;
     }
 
-    /// <summary>On a high-DPI monitor (without Raylib's own scaling) grows the window by the monitor's scale, if it still fits.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>
+    /// On a high-DPI monitor (without Raylib's own scaling) grows the window by the monitor's scale, if it still
+    /// fits; returns the factor applied (1 when none), which the saved size is divided by again.
+    /// </summary>
+    private static float FitToMonitor(int width, int height)
     {
         if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
-            return;
+            return 1f;
         var dpi = Raylib.GetWindowScaleDPI();
         var scale = MathF.Min(dpi.X, dpi.Y);
         if (scale < 1.2f)
-            return;
+            return 1f;
         var m = Raylib.GetCurrentMonitor();
         var w = (int)(width * scale);
         var h = (int)(height * scale);
-        if (w <= Raylib.GetMonitorWidth(m) * 0.95f && h <= Raylib.GetMonitorHeight(m) * 0.9f)
-            Raylib.SetWindowSize(w, h);
+        if (w > Raylib.GetMonitorWidth(m) * 0.95f || h > Raylib.GetMonitorHeight(m) * 0.9f)
+            return 1f;
+        Raylib.SetWindowSize(w, h);
+        return scale;
     }
 
     public void Dispose() => Raylib.CloseWindow();

@@ -19,8 +19,10 @@ void main()
     c = mix(vec3(luma), c, saturation);
     c = (c - 0.5) * contrast + 0.5;
     c *= tint;
+    // Squared distance from the centre, 1 at the corners: no square root or smoothstep per pixel.
     vec2 d = (fragTexCoord - 0.5) * vec2(aspect, 1.0);
-    float r = length(d) / length(vec2(aspect, 1.0) * 0.5);
-    c *= 1.0 - vignette * smoothstep(0.45, 1.0, r);
+    float r2 = dot(d, d) / (0.25 * (aspect * aspect + 1.0));
+    float edge = clamp((r2 - 0.2) * 1.25, 0.0, 1.0);
+    c *= 1.0 - vignette * edge * edge;
     finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
 }

@@ -7,6 +7,15 @@
 #ifndef SHADOWS
 #define SHADOWS 0
 #endif
+#ifndef INSTANCED
+#define INSTANCED 0
+#endif
+#if INSTANCED
+in vec3 fragGlow;
+#if POINT_COUNT > 0
+in vec3 fragDiffuse;
+#endif
+#endif
 
 in vec2 fragTexCoord;
 in vec4 fragTint;
@@ -69,9 +78,18 @@ void main()
                 lamps += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * fall * fall;
             }
         }
+#if INSTANCED
+        // An instance's colour rides in the tint, so the lamps' light takes it on here.
+        tint += lamps * fragDiffuse;
+#else
         tint += lamps;
+#endif
     }
 #endif
+#if INSTANCED
+    vec3 colour = texel.rgb * colDiffuse.rgb * tint + fragGlow;
+#else
     vec3 colour = texel.rgb * colDiffuse.rgb * tint + colSpecular.rgb;
+#endif
     finalColor = vec4(mix(fogColor, colour, clamp(fragTint.a, 0.0, 1.0)), texel.a * colDiffuse.a);
 }

@@ -16,5 +16,8 @@ void main()
     }
     float w = fwidth(d) * 0.75;
     float a = smoothstep(0.5 - w, 0.5 + w, d);
+    // Most of a glyph's quad is empty: skipping it saves the blend there.
+    if (a < 0.004)
+        discard;
     finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }
