@@ -31,7 +31,7 @@ public sealed class BeatScenesTests
         host.Host.StepSeconds(3f);
         var heard = host.Widget<AudioPlayer>("Heard");
         var analysed = host.Widget<AudioPlayer>("Analysed");
-        var menu = host.Host.FindObject("HUD/PauseMenu")!;
+        var menu = host.Host.FindObject("PauseMenu/Panel")!;
 
         host.Host.Raw.pausePressed = true;
         host.Host.Step();
@@ -42,12 +42,16 @@ public sealed class BeatScenesTests
         host.Host.StepSeconds(2f);
         Assert.Equal(at, heard.time);
 
+        // The menu opens the shared settings panel over it, with this scene's light and camera.
+        host.Click("PauseMenu/Panel/Card/Settings");
+        Assert.True(host.Host.FindObject("SettingsPanel")!.ActiveSelf);
+
         // Esc again finds no pause button to press: the menu's Resume is the way back.
         host.Host.Raw.pausePressed = true;
         host.Host.Step();
         Assert.Equal(0f, host.Engine.Time.TimeScale);
 
-        host.Click("HUD/PauseMenu/Card/Resume");
+        host.Click("PauseMenu/Panel/Card/Resume");
         host.Host.Step();
         Assert.Equal(1f, host.Engine.Time.TimeScale);
         Assert.False(menu.ActiveSelf);
