@@ -176,17 +176,21 @@ public sealed class RideScenesTests
         var stageZ = ride.Obj("World/Stage").Position.z;
         var speed = ride.StageMove.speedPlayer;
         ride.Play(1.5f);
-        var paused = ride.Engine.Time.TimeScale == 0 && ride.Obj("PauseMenu/Panel").ActiveSelf && !ride.Obj("HUD/PauseButton").ActiveSelf
+        var paused = ride.Engine.Time.TimeScale == 0 && ride.Obj("PauseMenu/Panel").ActiveSelf && !ride.Obj("HUD/PauseSlot").ActiveSelf
             && ride.Obj("World/Stage").Position.z == stageZ && ride.StageMove.speedPlayer == speed
             && !ride.Obj("StageMover").GetComponent<AudioPlayer>()!.isPlaying;
 
         ride.Click("PauseMenu/Panel/Card/ResumeButton");
         ride.Play(1, Rider.Dodge);
+        // The pause button stays away for the resume second, so a quick second press cannot resume the running game again.
+        var hiddenAfterResume = !ride.Obj("HUD/PauseSlot/PauseButton").ActiveSelf;
+        ride.Play(0.2f, Rider.Dodge);
 
         Assert.True(paused);
+        Assert.True(hiddenAfterResume);
         Assert.Equal(1, ride.Engine.Time.TimeScale);
         Assert.False(ride.Obj("PauseMenu/Panel").ActiveSelf);
-        Assert.True(ride.Obj("HUD/PauseButton").ActiveSelf);
+        Assert.True(ride.Obj("HUD/PauseSlot/PauseButton").ActiveSelf);
         Assert.True(ride.Obj("World/Stage").Position.z < stageZ);
         Assert.True(ride.Obj("StageMover").GetComponent<AudioPlayer>()!.isPlaying);
         Assert.Empty(ride.Diagnostics);
