@@ -395,18 +395,7 @@ public sealed class World
         foreach (var child in obj.Children.ToArray())
             DestroyNow(child);
         foreach (var c in obj.Components.ToArray())
-        {
-            Scheduler.StopAll(c);
-            Scheduler.CancelInvokes(c);
-            if (c.EnabledInWorld)
-            {
-                c.EnabledInWorld = false;
-                Engine.Call(c, "OnDisable", static x => x.OnDisable());
-            }
-            if (c.Created)
-                Engine.Call(c, "OnDestroy", static x => x.OnDestroy());
-            c.IsDestroyed = true;
-        }
+            TearDown(c);
         if (obj.Parent is null)
             _roots.Remove(obj);
         obj.MarkDestroyed();
@@ -432,6 +421,14 @@ public sealed class World
     {
         if (c.IsDestroyed)
             return;
+        TearDown(c);
+        c.sceneObject.RemoveComponent(c);
+        _listsDirty = true;
+    }
+
+    /// <summary>Ends a component's routines and calls, then OnDisable (if enabled) and OnDestroy (if created).</summary>
+    private void TearDown(Component c)
+    {
         Scheduler.StopAll(c);
         Scheduler.CancelInvokes(c);
         if (c.EnabledInWorld)
@@ -442,8 +439,6 @@ public sealed class World
         if (c.Created)
             Engine.Call(c, "OnDestroy", static x => x.OnDestroy());
         c.IsDestroyed = true;
-        c.sceneObject.RemoveComponent(c);
-        _listsDirty = true;
     }
 
     private void Compact()
