@@ -63,6 +63,39 @@ public sealed class SimSampleTests : IDisposable
     }
 
     [Fact]
+    public void A_song_picked_by_script_reaches_the_beat_mode_on_the_same_frame_in_every_run()
+    {
+        var content = SimRunner.RepoContent(AppContext.BaseDirectory)!;
+        var script = Path.Combine(_out, "pick.json");
+        // The Play button works only once the import is done; a run must not depend on how fast the machine decodes.
+        File.WriteAllText(script, $$"""
+            [ { "at": 0.5, "pick": "{{Path.Combine(content, "audio", "demo_song.wav").Replace("\\", "/", StringComparison.Ordinal)}}" },
+              { "at": 0.6, "press": "Bar/Strip/Play" } ]
+            """);
+        string[] Run(string name)
+        {
+            using var runner = new SimRunner(new SimOptions
+            {
+                Scene = "SongPick",
+                Seconds = 3,
+                Fps = 60,
+                Seed = 7,
+                InputFile = script,
+                TraceFile = Path.Combine(_out, name + ".csv"),
+                LogFile = Path.Combine(_out, name + ".log"),
+                Diagnostics = TextWriter.Null,
+            });
+            runner.Run();
+            return Lines(name + ".csv");
+        }
+
+        var first = Run("song1");
+        var second = Run("song2");
+        Assert.Equal(first, second);
+        Assert.Contains(first, row => row.Split(',')[2] == "BeatLoudness");
+    }
+
+    [Fact]
     public void Without_a_script_nothing_happens_but_the_start()
     {
         Play("idle", input: null);

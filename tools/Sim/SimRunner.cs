@@ -43,6 +43,7 @@ public sealed class SimRunner : IDisposable
             ContentRoot = content,
             Seed = options.Seed,
             Deterministic = true,
+            WaitForBackgroundWork = true,
             ComponentAssemblies = [typeof(Duskride.Game.Settings.VibrationOption).Assembly, PlatformAssembly(), typeof(SimRunner).Assembly, .. options.ComponentAssemblies],
         });
         _watches = options.Watches.Select(w => Watch.Resolve(w, Engine.Types)).ToArray();

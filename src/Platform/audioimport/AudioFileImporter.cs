@@ -50,6 +50,9 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
 
     protected override void OnFrame()
     {
+        // A scripted run must not depend on how fast this machine decodes.
+        if (Engine.Options.WaitForBackgroundWork)
+            _running?.Wait();
         if (_running is not { IsCompleted: true } finished)
             return;
         _running = null;
