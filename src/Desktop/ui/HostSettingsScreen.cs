@@ -11,7 +11,7 @@ namespace Duskride.Desktop;
 public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 {
     private static readonly HostAction[] Bindable =
-        [HostAction.SteerLeft, HostAction.SteerRight, HostAction.TiltUp, HostAction.TiltDown, HostAction.Fire, HostAction.Pause, HostAction.Fullscreen, HostAction.Screenshot];
+        [HostAction.SteerLeft, HostAction.SteerRight, HostAction.TiltUp, HostAction.TiltDown, HostAction.Fire, HostAction.Pause, HostAction.Fullscreen, HostAction.Screenshot, HostAction.Settings];
 
     private readonly RawInput _raw;
     private readonly HostPreferences _prefs;
@@ -209,6 +209,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         HostAction.Pause => "Pause",
         HostAction.Fullscreen => "Fullscreen",
         HostAction.Screenshot => "Screenshot",
+        HostAction.Settings => "Settings",
         _ => a.ToString(),
     };
 
