@@ -74,8 +74,10 @@ public sealed class HighScoreServer : IAsyncDisposable
 
             app = builder.Build();
             var logs = app.Services.GetRequiredService<ILoggerFactory>();
-            var cache = await TopListCache.LoadAsync(store, options.TimeProvider, logs.CreateLogger<TopListCache>(), cancellationToken).ConfigureAwait(false);
-            writer = new ScoreWriter(store, cache, options.TimeProvider, logs.CreateLogger<ScoreWriter>());
+            var metrics = new ServerMetrics(app.Services.GetService<System.Diagnostics.Metrics.IMeterFactory>());
+            var health = new StoreHealth(logs.CreateLogger<StoreHealth>(), metrics);
+            var cache = await TopListCache.LoadAsync(store, options.TimeProvider, health, cancellationToken).ConfigureAwait(false);
+            writer = new ScoreWriter(store, cache, options.TimeProvider, health, metrics);
 
             app.UseRateLimiter();
             new ScoreEndpoints(writer, cache).Map(app);

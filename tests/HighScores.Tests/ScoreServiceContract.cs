@@ -84,6 +84,52 @@ public abstract class ScoreServiceContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task Boards_keep_their_lists_apart_and_the_page_shows_each_one()
+    {
+        var (_, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+        await api.SubmitAsync("OLD", 50);
+        var sun = await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun", boardTitle = "Sun ride" });
+        await api.PostJsonAsync(new { name = "BOB", score = 300, board = "moon", boardTitle = "<b>Moon</b> ride" });
+        await api.PostJsonAsync(new { name = "CID", score = 90, board = "sun" });
+        await api.PostJsonAsync(new { name = "DOT", score = 70, board = (string?)null });
+
+        Assert.Equal("sun", sun.GetProperty("board").GetString());
+        Assert.Equal(["DOT", "OLD"], (await api.ListAsync()).Select(e => e.GetProperty("name").GetString()));
+        Assert.False((await api.ListAsync())[0].TryGetProperty("board", out _), "main-list entries look as they did before boards");
+        Assert.Equal(["ANN", "CID"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(["BOB"], (await api.ListAsync("?board=moon&limit=5")).Select(e => e.GetProperty("name").GetString()));
+        Assert.Empty(await api.ListAsync("?board=never-played"));
+
+        var page = await api.PageAsync();
+        Assert.Contains("<a href=\"?board=sun\"><bdi>Sun ride</bdi></a>", page, StringComparison.Ordinal);
+        Assert.Contains("<bdi>&lt;b&gt;Moon&lt;/b&gt; ride</bdi>", page, StringComparison.Ordinal);
+        Assert.True(page.IndexOf("ANN", StringComparison.Ordinal) < page.IndexOf("BOB", StringComparison.Ordinal), "the board played last comes first");
+        var moonPage = await api.PageAsync("?board=moon");
+        Assert.Contains("BOB", moonPage, StringComparison.Ordinal);
+        Assert.DoesNotContain("ANN", moonPage, StringComparison.Ordinal);
+
+        string[] badBoards = ["Sun", "sun ride", "sun/..", "ü", new string('a', 41), "sun%00"];
+        foreach (var board in badBoards)
+        {
+            using var post = await api.PostAsync(JsonSerializer.Serialize(new { name = "EVE", score = 1, board }));
+            Assert.True(post.StatusCode == HttpStatusCode.BadRequest, board);
+            Assert.Contains("must be 1 to 40 lower-case letters", await post.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            using var get = await api.GetAsync("api/v1/scores?board=" + Uri.EscapeDataString(board));
+            Assert.True(get.StatusCode == HttpStatusCode.BadRequest, board);
+            using var html = await api.GetAsync("?board=" + Uri.EscapeDataString(board));
+            Assert.True(html.StatusCode == HttpStatusCode.BadRequest, board);
+        }
+
+        using (var twice = await api.GetAsync("api/v1/scores?board=sun&board=moon"))
+            Assert.Equal(HttpStatusCode.BadRequest, twice.StatusCode);
+        using (var number = await api.PostAsync("""{"name":"EVE","score":1,"board":7}"""))
+            Assert.Equal(HttpStatusCode.BadRequest, number.StatusCode);
+        using (var longTitle = await api.PostAsync(JsonSerializer.Serialize(new { name = "EVE", score = 1, board = "sun", boardTitle = new string('t', 49) })))
+            Assert.Equal(HttpStatusCode.BadRequest, longTitle.StatusCode);
+        Assert.DoesNotContain("EVE", (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
+    }
+
+    [SkippableFact]
     public async Task The_limit_defaults_to_ten_and_is_clamped_to_one_to_a_hundred()
     {
         var (_, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);

@@ -7,6 +7,6 @@ internal static class StoreBackendExtensions
     {
         await using var store = backend.OpenStore();
         await store.InitializeAsync(CancellationToken.None);
-        return await store.TopAsync(int.MaxValue, CancellationToken.None);
+        return await store.TopAsync("", int.MaxValue, CancellationToken.None);
     }
 }

@@ -20,6 +20,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
     private GamesStore? _store;
     private string? _storeError;
     private double _clock;
+    private bool _greeted;
 
     public GamesServicesStandIn(Engine engine, GamesServicesOptions options)
     {
@@ -40,7 +41,8 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public bool SignedIn { get; private set; }
 
-    public string PlayerName => _options.PlayerName;
+    /// <summary>The name the player chose (read at each call, so a new rider tag counts from the next report on).</summary>
+    public string PlayerName => _engine.Services.Get<IPlayerProfile>()?.ChosenName ?? _options.PlayerName;
 
     public void Initialize(GamesServicesConfig config) => Initialized = true;
 
@@ -48,25 +50,36 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public void SetGravityForPopups(PopupGravity gravity) => Overlay.PopupGravity = gravity;
 
-    public void AuthenticateLocalUser(Action<bool> done) => Run(store =>
+    public void AuthenticateLocalUser(Action<bool> done)
     {
-        store.SignIn(_options.PlayerName);
-        return true;
-    }, ok =>
-    {
-        SignedIn = ok;
-        if (ok)
-            Overlay.Popup($"Signed in as {_options.PlayerName}");
-        done(ok);
-    });
+        var name = PlayerName;
+        Run(store =>
+        {
+            store.SignIn(name);
+            return true;
+        }, ok =>
+        {
+            SignedIn = ok;
+            // Every scene signs in again; the player hears about it once per start of the game, as on a phone.
+            if (ok && !_greeted)
+            {
+                _greeted = true;
+                Overlay.Popup($"Signed in as {name}");
+            }
+            done(ok);
+        });
+    }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done) => Run(
-        store => store.ReportScore(leaderboardId, _options.PlayerName, score), (ok, best) =>
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        var name = PlayerName;
+        Run(store => store.ReportScore(leaderboardId, name, score), (ok, best) =>
         {
             if (ok && best && DebugLogEnabled)
                 Diagnostic($"games services: new best {score.ToString(System.Globalization.CultureInfo.InvariantCulture)} on {leaderboardId}");
             done(ok);
         });
+    }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> done) => Run(
         store => store.ReportProgress(achievementId, progress), (ok, unlocked) =>
@@ -82,9 +95,12 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public void ShowAchievementsUI() => Run(store => store.Achievements(), (ok, rows) => Overlay.ShowAchievements(ok ? rows : [], ok ? null : _storeError));
 
-    private void ShowLeaderboards(List<string> ids) => Run(
-        store => ids.Select(id => (id, store.Top(id, 10), store.Best(id, _options.PlayerName))).ToList(),
-        (ok, boards) => Overlay.ShowLeaderboards(ok ? boards : [], ok ? null : _storeError));
+    private void ShowLeaderboards(List<string> ids)
+    {
+        var name = PlayerName;
+        Run(store => ids.Select(id => (id, store.Top(id, 10), store.Best(id, name))).ToList(),
+            (ok, boards) => Overlay.ShowLeaderboards(ok ? boards : [], ok ? null : _storeError));
+    }
 
     private static readonly TimeSpan StoreTimeout = TimeSpan.FromSeconds(10);
 

@@ -15,6 +15,12 @@ public sealed class HighScoreList : Component, IHighScoreClient
     public Text? topText;
     public int topCount = 10;
 
+    /// <summary>The online board this scene's scores go to and its list comes from: "sun", "moon", a song's board; empty = the main list.</summary>
+    public string board = "";
+
+    /// <summary>How the list's page heads the board (a song board shows the song's title); empty = the board's name.</summary>
+    public string boardTitle = "";
+
     private HighScoreUploader? Uploader => Engine.Services.Get<HighScoreUploader>();
 
     protected override void OnStart()
@@ -30,6 +36,15 @@ public sealed class HighScoreList : Component, IHighScoreClient
 
     public FrameRoutine Upload(string userName, int score) => StartRoutine(UploadRoutine(userName, score), "Upload");
 
+    /// <summary>Points this list at another board (a song's, known only once the song is picked) and shows that board's top.</summary>
+    public void UseBoard(string name, string title = "")
+    {
+        board = name;
+        boardTitle = title;
+        if (Uploader is not null && isActiveAndEnabled)
+            StartRoutine(RefreshTop().GetEnumerator(), "RefreshTop");
+    }
+
     private IEnumerator<Wait> UploadRoutine(string userName, int score)
     {
         var uploader = Uploader;
@@ -39,7 +54,8 @@ public sealed class HighScoreList : Component, IHighScoreClient
             yield break;
         }
         Show(statusText, "Sending your score…");
-        var sending = uploader.UploadAsync(userName, score);
+        var upload = new ScoreUpload(userName, score, Blank(board), Blank(boardTitle), Guid.NewGuid());
+        var sending = uploader.UploadAsync(upload);
         while (!sending.IsCompleted)
             yield return Wait.Frame;
         var result = sending.IsCompletedSuccessfully ? sending.Result : UploadResult.Failed("the upload failed", retryable: true);
@@ -49,7 +65,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
         }
         else if (result.Retryable)
         {
-            uploader.Retry(userName, score);
+            uploader.Retry(upload);
             Show(statusText, result.Message + " It will be sent again while the game runs.");
         }
         else
@@ -65,7 +81,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
         var uploader = Uploader;
         if (uploader is null || !Alive(topText))
             yield break;
-        var reading = uploader.TopAsync(Math.Clamp(topCount, 1, 100));
+        var reading = uploader.TopAsync(Math.Clamp(topCount, 1, 100), Blank(board));
         while (!reading.IsCompleted)
             yield return Wait.Frame;
         if (!reading.IsCompletedSuccessfully)
@@ -89,6 +105,8 @@ public sealed class HighScoreList : Component, IHighScoreClient
         }
         Show(topText, text.ToString());
     }
+
+    private static string? Blank(string text) => text.Length == 0 ? null : text;
 
     private static void Show(Text? target, string message)
     {

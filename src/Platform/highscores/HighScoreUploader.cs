@@ -24,16 +24,22 @@ public sealed class HighScoreUploader : IPlatformTicker, IDisposable
     /// <summary>Entries waiting to be sent again.</summary>
     public int Waiting => _pending.Count;
 
-    public Task<UploadResult> UploadAsync(string name, int score) => WithClient(
-        c => c.UploadAsync(name, score),
+    public Task<UploadResult> UploadAsync(string name, int score) => UploadAsync(new ScoreUpload(name, score));
+
+    public Task<UploadResult> UploadAsync(ScoreUpload upload) => WithClient(
+        c => c.UploadAsync(upload),
         () => UploadResult.Failed("The high-score list is not available in this game.", retryable: false));
 
-    public Task<IReadOnlyList<HighScoreEntry>> TopAsync(int limit) => WithClient(
-        c => c.TopAsync(limit),
+    /// <summary>The best <paramref name="limit"/> entries of a board (null = the main list).</summary>
+    public Task<IReadOnlyList<HighScoreEntry>> TopAsync(int limit, string? board = null) => WithClient(
+        c => c.TopAsync(limit, board),
         () => throw new HighScoreListUnavailableException("The high-score list is not available in this game."));
 
     /// <summary>Keeps an entry that could not be sent, to send it again later.</summary>
-    public void Retry(string name, int score) => _pending.Add(name, score, _now);
+    public void Retry(string name, int score) => Retry(new ScoreUpload(name, score));
+
+    /// <summary>Keeps an entry that could not be sent, to send it again later.</summary>
+    public void Retry(ScoreUpload upload) => _pending.Add(upload, _now);
 
     public void Tick(float realDeltaTime)
     {
@@ -48,7 +54,7 @@ public sealed class HighScoreUploader : IPlatformTicker, IDisposable
             _log.Diagnostic($"High-score retry for '{r.Upload.Name}': {result.Message} ({outcome}).");
         }
         if (_pending.TakeDue(_now) is { } next)
-            _retrying = (next, UploadAsync(next.Name, next.Score));
+            _retrying = (next, UploadAsync(next.Upload));
     }
 
     private async Task<T> WithClient<T>(Func<HighScoreClient, Task<T>> call, Func<T> unavailable)
