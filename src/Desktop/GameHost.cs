@@ -148,7 +148,7 @@ public sealed class GameHost : IDisposable
         engine.ReadBuildSettings();
         Duskride.Platform.StandIns.Install(engine, _paths.Data, _options.Seed);
         var highScores = Own(HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log));
-        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log);
+        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log, Path.Combine(_paths.Data, "unsent-scores.json"));
         engine.Services.Set(uploader);
         engine.AddTicker(uploader);
     }

@@ -53,6 +53,8 @@ internal sealed class ApiClient : IDisposable
 
     public Task<HttpResponseMessage> GetAsync(string path) => http.GetAsync(path);
 
+    public Task<HttpResponseMessage> SendAsync(HttpRequestMessage request) => http.SendAsync(request);
+
     public Task<string> PageAsync(string query = "") => http.GetStringAsync(query);
 
     public void Dispose() => http.Dispose();

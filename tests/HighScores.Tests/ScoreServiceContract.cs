@@ -130,6 +130,42 @@ public abstract class ScoreServiceContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_repeated_idempotency_key_stores_one_entry_and_gets_the_first_answer()
+    {
+        var (server, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+        var key = Guid.NewGuid().ToString();
+
+        var first = await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" }, key);
+        var again = await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" }, key);
+
+        // A retry racing itself: all in flight at once, some in one commit, still one entry.
+        var racing = Guid.NewGuid().ToString();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => api.PostJsonAsync(new { name = "BOB", score = 90, board = "sun" }, racing)));
+
+        Assert.Equal(first.GetRawText(), again.GetRawText());
+        Assert.Single(answers.Select(a => a.GetRawText()).Distinct());
+        await api.SubmitAsync("CID", 80);
+        await api.SubmitAsync("CID", 80);
+        Assert.Equal(["ANN", "BOB"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(2, (await api.ListAsync()).Length);
+
+        // Another server on the same store answers the key the same way.
+        await server.StopAsync();
+        var (_, later) = await StartAsync();
+        Assert.Equal(first.GetRawText(), (await later.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" }, key)).GetRawText());
+
+        foreach (var bad in new[] { new string('k', 129), "two words", "tab\tkey" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/scores") { Content = new StringContent(ApiClient.Body("EVE", 1), Encoding.UTF8, "application/json") };
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", bad);
+            using var response = await later.SendAsync(request);
+            Assert.True(response.StatusCode == HttpStatusCode.BadRequest, bad);
+        }
+
+        Assert.Equal(2, (await Backend.OpenStoreTopAsync("sun")).Count);
+    }
+
+    [SkippableFact]
     public async Task The_limit_defaults_to_ten_and_is_clamped_to_one_to_a_hundred()
     {
         var (_, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
