@@ -24,19 +24,19 @@ public sealed class UnsentScoresTests : IAsyncLifetime
     [Fact]
     public async Task Scores_waiting_at_exit_are_sent_on_the_next_start_in_order_and_once()
     {
-        // First run: the list is down for one score, and the answer to the other is lost after the server stored it.
+        // First run: the list is down for ANN and CID, and the answer to BOB is lost after the server stored it.
         using (var host = new HeadlessHost())
         {
-            using var down = new HighScoreUploader(Client(new Uri("http://127.0.0.1:9/")), host.Engine.Log, UnsentFile);
-            var sending = down.Send(new ScoreUpload("ANN", 120, "sun"));
-            StepUntil(host, down, () => sending.IsCompleted);
-            Assert.False((await sending).Success);
+            var network = new FlakyNetwork();
+            using var first = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress, network, TimeSpan.FromSeconds(2))), host.Engine.Log, UnsentFile);
+            foreach (var (name, score) in new[] { ("ANN", 120), ("BOB", 90), ("CID", 80) })
+            {
+                var sending = first.Send(new ScoreUpload(name, score, "sun"));
+                StepUntil(host, first, () => sending.IsCompleted);
+                Assert.False((await sending).Success);
+            }
 
-            using var lost = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress, new AnswerLostHandler())), host.Engine.Log, UnsentFile);
-            var committed = lost.Send(new ScoreUpload("BOB", 90, "sun"));
-            StepUntil(host, lost, () => committed.IsCompleted);
-            Assert.False((await committed).Success);
-            Assert.Equal(["ANN", "BOB"], lost.Unsent.Select(u => u.Name));
+            Assert.Equal(["ANN", "BOB", "CID"], first.Unsent.Select(u => u.Name));
         }
 
         Assert.True(File.Exists(UnsentFile), "the waiting scores are on disk when the game closes");
@@ -45,13 +45,15 @@ public sealed class UnsentScoresTests : IAsyncLifetime
         using (var host = new HeadlessHost())
         {
             using var uploader = new HighScoreUploader(Client(_server!.BaseAddress), host.Engine.Log, UnsentFile);
-            Assert.Equal(2, uploader.Waiting);
+            Assert.Equal(3, uploader.Waiting);
+            Assert.Equal(["ANN", "BOB", "CID"], uploader.Unsent.Select(u => u.Name));
             StepUntil(host, uploader, () => uploader.Waiting == 0);
         }
 
         using var reader = new HighScoreClient(_server.BaseAddress);
         var top = await reader.TopAsync(10, "sun");
-        Assert.Equal(["ANN", "BOB"], top.OrderBy(e => e.Id).Select(e => e.Name));
+        // BOB was stored in the first run; ANN and CID follow in the order they were sent.
+        Assert.Equal(["BOB", "ANN", "CID"], top.OrderBy(e => e.Id).Select(e => e.Name));
         Assert.False(File.Exists(UnsentFile), "nothing is left to send");
 
         using (var host = new HeadlessHost())
@@ -91,16 +93,22 @@ public sealed class UnsentScoresTests : IAsyncLifetime
         Assert.True(done(), "the uploads did not finish in time");
     }
 
-    /// <summary>Lets the request reach the server, then loses the answer, as a time-out after the commit would.</summary>
-    private sealed class AnswerLostHandler : DelegatingHandler
+    /// <summary>
+    /// A connection that is down, except that BOB's entry reaches the server and then its answer is lost,
+    /// as with a time-out after the commit.
+    /// </summary>
+    private sealed class FlakyNetwork : DelegatingHandler
     {
-        public AnswerLostHandler()
+        public FlakyNetwork()
             : base(new SocketsHttpHandler())
         {
         }
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
+            var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(cancellationToken);
+            if (!body.Contains("\"BOB\"", StringComparison.Ordinal))
+                throw new HttpRequestException("Connection refused");
             using var answer = await base.SendAsync(request, cancellationToken);
             throw new HttpRequestException("the connection dropped before the answer arrived");
         }
