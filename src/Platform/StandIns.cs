@@ -18,6 +18,7 @@ public static class StandIns
         engine.Services.Set<IAdNetwork>(ads);
         engine.AddTicker(ads);
         engine.AddOverlay(ads.Overlay);
+        engine.Scenes.sceneUnloaded += _ => ads.ReleaseSceneAds();
 
         var s = engine.BuildSettings;
         var games = new GamesServicesStandIn(engine, new GamesServicesOptions

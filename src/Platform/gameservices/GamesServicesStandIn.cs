@@ -6,15 +6,17 @@ namespace Duskride.Platform.GameServices;
 /// <summary>
 /// The desktop's stand-in for the games-services SDK: a local player, leaderboards and achievements kept in
 /// SQLite, screens and pop-ups as overlays. Every call returns at once; the store works on a thread of its
-/// own and each result is delivered on the frame thread a moment later.
+/// own and each result is delivered on the frame thread a fixed response time after the request.
 /// </summary>
 public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDisposable
 {
     private readonly Engine _engine;
     private readonly GamesServicesOptions _options;
     private readonly BlockingCollection<Action> _work = [];
-    private readonly ConcurrentQueue<(double due, Action deliver)> _results = new();
+    // Frame thread only. A plain queue: it lets go of each request once delivered, so nothing of a finished scene stays behind.
+    private readonly Queue<Pending> _pending = new();
     private readonly Thread _worker;
+    private readonly bool _waitForWork;
     private GamesStore? _store;
     private string? _storeError;
     private double _clock;
@@ -25,6 +27,8 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
         _engine = engine;
         _options = options;
         Overlay = new GamesServicesOverlay(options);
+        // Under the headless runner every answer comes at its due frame, however slow the store is that day.
+        _waitForWork = engine.Options.WaitForBackgroundWork;
         _worker = new Thread(Work) { IsBackground = true, Name = "games services store" };
         _worker.Start();
     }
@@ -98,23 +102,48 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
             (ok, boards) => Overlay.ShowLeaderboards(ok ? boards : [], ok ? null : _storeError));
     }
 
+    private static readonly TimeSpan StoreTimeout = TimeSpan.FromSeconds(10);
+
     public void Tick(float realDeltaTime)
     {
         _clock += realDeltaTime;
-        // Results are delivered in order once due; one that is not due yet holds back the later ones.
-        while (_results.TryPeek(out var next) && next.due <= _clock && _results.TryDequeue(out var item))
-            item.deliver();
+        // Results are delivered in order once due; one that is not due or not done yet holds back the later ones.
+        while (_pending.TryPeek(out var next) && next.Due <= _clock)
+        {
+            if (!next.Done.IsSet && !(_waitForWork && next.Done.Wait(StoreTimeout)))
+            {
+                if (!_waitForWork)
+                    break;
+                // A store that hangs must not stop a scripted run; the answer counts as a failure.
+                next.Error ??= $"The games-services store did not answer within {StoreTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s.";
+            }
+            _pending.Dequeue();
+            next.Done.Dispose();
+            if (next.Error is not null)
+            {
+                _storeError = next.Error;
+                _engine.Log.DiagnosticOnce("games:store", next.Error);
+            }
+            next.Deliver();
+        }
         Overlay.Advance(realDeltaTime);
     }
 
     private void Run(Func<GamesStore, bool> work, Action<bool> deliver) => Run(work, (ok, _) => deliver(ok));
 
+    /// <summary>
+    /// The work goes to the store's thread; its result is due a response time after the request, on the frame clock, so
+    /// when results arrive depends on the frames played and never on how fast the store was.
+    /// </summary>
     private void Run<T>(Func<GamesStore, T> work, Action<bool, T> deliver)
     {
+        var pending = new Pending(_clock + _options.ResponseSeconds);
+        T result = default!;
+        var ok = false;
+        pending.Deliver = () => deliver(ok && pending.Error is null, result);
+        _pending.Enqueue(pending);
         _work.Add(() =>
         {
-            T result = default!;
-            var ok = false;
             try
             {
                 _store ??= new GamesStore(_options.DatabasePath);
@@ -123,26 +152,36 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
             }
             catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                _storeError = $"The games-services store cannot be used: {e.Message}";
+                pending.Error = $"The games-services store cannot be used: {e.Message}";
                 _store?.Dispose();
                 _store = null;
             }
-            var captured = result;
-            _results.Enqueue((_clock + _options.ResponseSeconds, () =>
-            {
-                if (!ok && _storeError is not null)
-                    _engine.Log.DiagnosticOnce("games:store", _storeError);
-                deliver(ok, captured);
-            }));
+            pending.Done.Set();
         });
+    }
+
+    /// <summary>One request on its way: done once the store has worked on it, delivered on the frame thread once due.</summary>
+    private sealed class Pending(double due)
+    {
+        public double Due { get; } = due;
+
+        public ManualResetEventSlim Done { get; } = new();
+
+        public volatile string? Error;
+
+        public Action Deliver { get; set; } = static () => { };
     }
 
     private void Diagnostic(string message) => _engine.Log.Diagnostic(message);
 
     private void Work()
     {
-        foreach (var job in _work.GetConsumingEnumerable())
-            job();
+        // Not a foreach: its enumerator would hold the last job, and with it the scene that asked, until the next one comes.
+        while (!_work.IsCompleted)
+        {
+            if (_work.TryTake(out var job, Timeout.Infinite))
+                job();
+        }
         _store?.Dispose();
     }
 
