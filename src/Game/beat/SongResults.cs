@@ -56,9 +56,7 @@ public sealed class SongResults : Component
         var profile = Engine.Services.Get<IPlayerProfile>();
         if (profile is null || !SceneData.Present(this, passScore, nameof(passScore), "no best is kept for the song"))
             return;
-        var score = passScore.internalScore;
-        var before = profile.Offer(board, score);
-        isNewBest = score > 0 && (before is null || score > before);
+        isNewBest = PersonalBest.Offer(profile, board, passScore.internalScore, out var before);
         if (isNewBest && SceneData.Has(newBestBadge))
             newBestBadge.SetActive(true);
         Show(bestText, isNewBest ? "" : before is { } best ? "Best on this song " + Format.Int(best) : "");
