@@ -11,4 +11,5 @@ public enum HostAction
     Pause,
     Fullscreen,
     Screenshot,
+    Settings,
 }

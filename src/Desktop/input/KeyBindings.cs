@@ -28,6 +28,7 @@ public sealed class KeyBindings
         HostAction.Pause => [KeyboardKey.Escape],
         HostAction.Fullscreen => [KeyboardKey.F11],
         HostAction.Screenshot => [KeyboardKey.F12],
+        HostAction.Settings => [KeyboardKey.F10],
         _ => [],
     };
 

@@ -1,0 +1,110 @@
+using Duskride.Runtime;
+using Raylib_cs;
+
+namespace Duskride.Desktop;
+
+/// <summary>
+/// Everything a running game holds on the desktop, built once by <see cref="GameHost"/> when the window, the engine
+/// and the fonts exist: what the frame loop reads input through, draws with and saves preferences into.
+/// It disposes what it made; the window and the sound device stay with the host that opened them.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    private readonly SdfFont _regular;
+    private readonly SdfFont _bold;
+
+    public HostSession(HostOptions options, AppPaths paths, HostReport report, PreferencesStore store, HostPreferences prefs, KeyBindings bindings,
+        GameWindow window, Engine engine, DesktopDevice device, AudioOutput audio, FontAtlasData regular, FontAtlasData bold)
+    {
+        Options = options;
+        Paths = paths;
+        Report = report;
+        Store = store;
+        Prefs = prefs;
+        Bindings = bindings;
+        Window = window;
+        Engine = engine;
+        Device = device;
+        Audio = audio;
+        Reader = new RaylibInputReader { Bindings = bindings };
+        ApplyPreferences();
+
+        _regular = new SdfFont(regular);
+        _bold = new SdfFont(bold);
+        Text = new TextDrawer(_regular, _bold);
+        Ui = new UiRenderer(engine, Text);
+        Scene = new SceneRenderer(engine);
+        Shots = new ScreenshotService(paths.Pictures, report, Hud);
+        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, () => Reader.KeysPressed, ApplyPreferences, SavePreferences)
+        {
+            ToggleFullscreen = ToggleFullscreen,
+            Fullscreen = window.Fullscreen,
+        };
+        engine.AddOverlay(Settings);
+        engine.Services.Set<IHostSettingsScreen>(Settings);
+    }
+
+    public HostOptions Options { get; }
+    public AppPaths Paths { get; }
+    public HostReport Report { get; }
+    public PreferencesStore Store { get; }
+    public HostPreferences Prefs { get; }
+    public KeyBindings Bindings { get; }
+    public GameWindow Window { get; }
+    public Engine Engine { get; }
+    public DesktopDevice Device { get; }
+    public AudioOutput Audio { get; }
+    public RaylibInputReader Reader { get; }
+    public DeviceSnapshot Snapshot { get; } = new();
+    public InputMapper Mapper { get; } = new();
+    public HostHud Hud { get; } = new();
+    public TextDrawer Text { get; }
+    public UiRenderer Ui { get; }
+    public SceneRenderer Scene { get; }
+    public ScreenshotService Shots { get; }
+    public HostSettingsScreen Settings { get; }
+
+    public bool Benchmarking => Options.BenchFrames is not null;
+
+    public void ApplyPreferences()
+    {
+        var audio = Engine.Audio;
+        audio.masterVolume = Prefs.MasterVolume;
+        audio.musicVolume = Prefs.MusicVolume;
+        audio.effectsVolume = Prefs.EffectsVolume;
+        Hud.ShowFps = Prefs.ShowFps;
+        if (!Benchmarking)
+        {
+            Window.SetFrameCap(Prefs.FrameCap);
+            if (Prefs.Vsync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    public void SavePreferences()
+    {
+        var (w, h) = Window.WindowedSize;
+        Prefs.WindowWidth = w;
+        Prefs.WindowHeight = h;
+        Prefs.Fullscreen = Window.Fullscreen;
+        Prefs.Keys = Bindings.ToNames();
+        Store.Save(Prefs);
+    }
+
+    public void ToggleFullscreen()
+    {
+        Window.ToggleFullscreen();
+        Settings.Fullscreen = Window.Fullscreen;
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Ui.Dispose();
+        Text.Dispose();
+        _regular.Dispose();
+        _bold.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Duskride.Desktop;
+
+/// <summary>
+/// --bench-frames: draws the frames uncapped after 60 warm-up frames and prints the frame times; with --bench-bare it
+/// alternates blocks of frames with a bare Raylib loop drawing the same meshes, and prints the ratio.
+/// </summary>
+public sealed class FrameBenchmark
+{
+    private const int WarmUpFrames = 60;
+    private const int Block = 50;
+    private const double Step = 1.0 / 60.0;
+
+    private readonly HostSession _s;
+    private readonly FrameLoop _loop;
+    private readonly DateTime _processStart;
+
+    public FrameBenchmark(HostSession session, FrameLoop loop, DateTime processStart)
+    {
+        _s = session;
+        _loop = loop;
+        _processStart = processStart;
+    }
+
+    public int Run(int frames, bool withBare)
+    {
+        var engine = _s.Engine;
+        var window = _s.Window;
+        var full = new FrameStats();
+        var bare = new FrameStats();
+        var allocatingFrames = 0;
+        var mostAllocated = 0L;
+        for (var i = 0; i < WarmUpFrames; i++)
+            _loop.Frame(Step);
+        _s.Report.Write(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - _processStart).TotalMilliseconds:0} ms after start (with 60 warm-up frames)"));
+        while (full.Count < frames || (withBare && bare.Count < frames))
+        {
+            for (var i = 0; i < Block && full.Count < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                _loop.Frame(Step);
+                full.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (engine.LastFrameAllocatedBytes > 0)
+                {
+                    allocatingFrames++;
+                    mostAllocated = Math.Max(mostAllocated, engine.LastFrameAllocatedBytes);
+                }
+            }
+            for (var i = 0; withBare && i < Block && bare.Count < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                _s.Scene.DrawBare(window.PixelWidth, window.PixelHeight);
+                Raylib.EndDrawing();
+                bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench scene {engine.Scenes.activeSceneName}  {window.PixelWidth}x{window.PixelHeight}  meshes drawn {_s.Scene.DrawnMeshes}  fog {(engine.Render.fog ? "on" : "off")}  post {(engine.Render.MainCamera?.PostProcessingOn == true ? "on" : "off")}  render scale {engine.Render.renderScale:0.##}"));
+        Console.WriteLine(full.Summary("full"));
+        if (withBare)
+        {
+            Console.WriteLine(bare.Summary("bare"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio  full/bare median {full.Median / bare.Median:0.00}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc  {allocatingFrames} of {full.Count} frames allocated managed memory (most {mostAllocated} bytes)"));
+        return 0;
+    }
+}
