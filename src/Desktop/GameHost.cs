@@ -155,7 +155,7 @@ public sealed class GameHost : IDisposable
                 store.Save(prefs);
             }, report.Write));
         var highScores = Own(HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log));
-        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log);
+        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log, Path.Combine(_paths.Data, "unsent-scores.json"));
         engine.Services.Set(uploader);
         engine.AddTicker(uploader);
     }
