@@ -47,6 +47,10 @@ public static class AudioDecoder
             {
                 return DecodeResult.Failure(name, Reasons.CannotRead("it is a folder"));
             }
+            if (SpecialFiles.RefusalReason(path) is { } refused)
+            {
+                return DecodeResult.Failure(name, refused);
+            }
             source = new FileByteSource(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

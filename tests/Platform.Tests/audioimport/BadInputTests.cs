@@ -71,6 +71,29 @@ public class BadInputTests
     }
 
     [Fact]
+    public async Task A_named_pipe_named_like_a_song_is_refused_by_its_type_instead_of_opened()
+    {
+        var folder = Directory.CreateTempSubdirectory("duskride-pipe-").FullName;
+        try
+        {
+            var pipe = Path.Combine(folder, "song.mp3");
+            Duskride.Platform.Tests.FileBrowser.OddFolders.CreatePipe(pipe);
+
+            // Opening the pipe would wait for a writer for ever: a timeout here means it was opened.
+            var decode = await Task.Run(() => AudioDecoder.Decode(pipe)).WaitAsync(TimeSpan.FromSeconds(10));
+            var import = await Task.Run(() => SongFileDecoding.Decode(null, pipe, CancellationToken.None)).WaitAsync(TimeSpan.FromSeconds(10));
+
+            Assert.Equal("cannot read the file: it is a named pipe, not a file", decode.FailureReason);
+            Assert.Equal("cannot read the file: it is a named pipe, not a file", import.Error);
+            Assert.Equal("cannot read the file: it is a device, not a file", AudioDecoder.Decode("/dev/zero").FailureReason);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void CancelledImportSaysSo()
     {
         using var cancelled = new CancellationTokenSource();
