@@ -77,6 +77,24 @@ public class FixtureDecodeTests
         Assert.True(worst < 1e-3, $"differs from ffmpeg by {worst}");
     }
 
+    // Some taggers and joiners leave a Xing/Info frame count below the frames the file holds; every frame still plays.
+    [Theory]
+    [InlineData("stereo-44100-cbr.mp3", 1)]
+    [InlineData("stereo-44100-cbr.mp3", 10)]
+    [InlineData("stereo-44100-vbr-id3.mp3", 1)]
+    [InlineData("stereo-44100-vbr-id3.mp3", 10)]
+    public void AnMp3WhoseHeaderCountsTooFewFramesPlaysThemAll(string name, int declared)
+    {
+        var bytes = Fixtures.Bytes(name);
+        var tag = bytes.AsSpan().IndexOf("Info"u8) is var info and >= 0 ? info : bytes.AsSpan().IndexOf("Xing"u8);
+        Assert.True(tag >= 0 && (bytes[tag + 7] & 1) != 0, "the fixture has no frame count to change");
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(tag + 8), declared);
+
+        var audio = Fixtures.Decode(bytes);
+
+        Assert.Equal(Fixtures.Decode(name).Samples, audio.Samples);
+    }
+
     [Theory]
     [InlineData("pcm16-stereo-44100.wav")]
     [InlineData("pcm24-stereo-48000.wav")]
