@@ -21,7 +21,8 @@ public class BadInputTests
         { "FLAC cut in its metadata", Fixtures.Bytes("tagged.flac")[..60], "the file is cut short" },
         { "Ogg cut in a page", Fixtures.Bytes("stereo-44100.ogg")[..^300], "the file is cut short" },
         { "MP3 cut in a frame", Fixtures.Bytes("stereo-44100-cbr.mp3")[..^100], "the file is cut short" },
-        { "Opus in Ogg", OpusPage(), "unsupported codec: Opus" },
+        { "Opus headers and no sound", OpusPage(), "the file is cut short" },
+        { "Opus cut in a page", Fixtures.Bytes("stereo-48000.opus")[..^300], "the file is cut short" },
     };
 
     [Theory]
