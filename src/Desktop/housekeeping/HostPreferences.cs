@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Duskride.Desktop;
 
 /// <summary>
-/// What a desktop player expects the app to remember between runs: window, volumes, keys, frame cap and the FPS
-/// readout. The game's own settings are not here; they last only until the app closes.
+/// What a desktop player expects the app to remember between runs: window, volumes, keys, frame cap, the FPS
+/// readout and the names the player rides under. The game's own settings are not here; they last only until the app closes.
 /// </summary>
 public sealed class HostPreferences
 {
@@ -48,6 +48,14 @@ public sealed class HostPreferences
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();
 
+    /// <summary>The rider tag typed in About; empty until the player changes it.</summary>
+    [JsonPropertyName("riderTag")]
+    public string RiderTag { get; set; } = "";
+
+    /// <summary>The name last sent to the high-score list, offered again on the next end screen.</summary>
+    [JsonPropertyName("lastName")]
+    public string LastName { get; set; } = "";
+
     /// <summary>Brings every value into its range; returns what had to be mended, for the log.</summary>
     public List<string> Mend()
     {
@@ -67,6 +75,8 @@ public sealed class HostPreferences
             FrameCap = 60;
         }
         Keys ??= KeyBindings.DefaultNames();
+        RiderTag ??= "";
+        LastName ??= "";
         return mended;
     }
 

@@ -10,6 +10,9 @@ namespace Duskride.Desktop;
 /// </summary>
 public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 {
+    /// <summary>The screen's heading, the label of the button that opens it; the game's own settings panel is titled apart.</summary>
+    public const string Title = "Display & sound";
+
     private static readonly HostAction[] Bindable =
         [HostAction.SteerLeft, HostAction.SteerRight, HostAction.TiltUp, HostAction.TiltDown, HostAction.Fire, HostAction.Pause, HostAction.Fullscreen, HostAction.Screenshot, HostAction.Settings];
 
@@ -89,8 +92,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var ph = MathF.Min(sh - 30 * s, 640 * s);
         var px = (sw - pw) / 2;
         var py = (sh - ph) / 2;
-        gui.Box(new UiRect(px, py, pw, ph), new Rgba(0.07f, 0.08f, 0.13f, 0.97f), 18 * s);
-        gui.Label(new UiRect(px, py + 14 * s, pw, 48 * s), "Settings", 34 * s, Rgba.White, TextAlign.Center);
+        // Opaque: it opens over the game's settings panel, which must not read through.
+        gui.Box(new UiRect(px, py, pw, ph), new Rgba(0.07f, 0.08f, 0.13f, 1f), 18 * s);
+        gui.Label(new UiRect(px, py + 14 * s, pw, 48 * s), Title, 34 * s, Rgba.White, TextAlign.Center);
 
         var col = (pw - 72 * s) / 2;
         var left = px + 24 * s;

@@ -44,6 +44,20 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
         return ad;
     }
 
+    /// <summary>
+    /// The scene that asked for the ads has ended: every ad is released with its handlers, which belong to the finished
+    /// scene's components, except a full-screen ad on show — it stays over the next scene and reports its close as usual.
+    /// </summary>
+    public void ReleaseSceneAds()
+    {
+        foreach (var ad in _ads)
+        {
+            if (ad != Overlay.Showing)
+                ad.Release();
+        }
+        _ads.RemoveAll(a => a != Overlay.Showing);
+    }
+
     public void Tick(float realDeltaTime)
     {
         // A copy: a handler may create or load another ad.

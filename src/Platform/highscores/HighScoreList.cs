@@ -6,8 +6,8 @@ namespace Duskride.Platform.HighScores;
 
 /// <summary>
 /// The online high-score list in a scene: uploads one entry as a routine on this component and tells the player
-/// whether it arrived, and shows the top of the list. An entry that could not be sent is kept and sent again
-/// in the background while the app runs.
+/// whether it arrived, and shows the top of the list. An entry that could not be sent is kept on disk and sent
+/// again in the background and on later starts (see <see cref="HighScoreUploader.Send"/>).
 /// </summary>
 public sealed class HighScoreList : Component, IHighScoreClient
 {
@@ -55,7 +55,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
         }
         Show(statusText, "Sending your score…");
         var upload = new ScoreUpload(userName, score, Blank(board), Blank(boardTitle), Guid.NewGuid());
-        var sending = uploader.UploadAsync(upload);
+        var sending = uploader.Send(upload);
         while (!sending.IsCompleted)
             yield return Wait.Frame;
         var result = sending.IsCompletedSuccessfully ? sending.Result : UploadResult.Failed("the upload failed", retryable: true);
@@ -65,8 +65,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
         }
         else if (result.Retryable)
         {
-            uploader.Retry(upload);
-            Show(statusText, result.Message + " It will be sent again while the game runs.");
+            Show(statusText, result.Message + " It is kept and sent again later.");
         }
         else
         {

@@ -70,7 +70,7 @@ public sealed class HighScoreListTests : IAsyncLifetime
         host.Step();
         list.Upload("BOB", 7);
         StepUntil(host, () => status.text.StartsWith("Could not reach", StringComparison.Ordinal));
-        Assert.EndsWith("It will be sent again while the game runs.", status.text);
+        Assert.EndsWith("It is kept and sent again later.", status.text);
         Assert.Equal(1, uploader.Waiting);
     }
 }
