@@ -18,7 +18,7 @@ public sealed class GameHost : IDisposable
 
     // What the host opened, in order; closed the other way round, before the log.
     private readonly List<IDisposable> _opened = [];
-    private StreamWriter? _logFile;
+    private SessionLog? _logFile;
     private Log? _engineLog;
 
     public GameHost(HostOptions options, AppPaths paths, LogTail tail, DateTime processStart)
@@ -104,16 +104,16 @@ public sealed class GameHost : IDisposable
             if (!AppPaths.Ensure(dir, out var problem))
                 early.Add($"{label} folder {dir} cannot be made: {problem}");
         }
-        _logFile = LogFile.Open(_paths.LogFile, out var logProblem);
+        _logFile = SessionLog.Open(_paths.Logs, out var logProblem);
         var report = new HostReport(_tail, _logFile);
         foreach (var line in early)
             report.Write(line);
         report.Write($"Data folder: {_paths.Data}");
         report.Write($"Config folder: {_paths.Config}");
-        report.Write($"Log folder: {_paths.Logs}");
+        report.Write(_logFile is null ? $"Log folder: {_paths.Logs}" : $"Log file: {_logFile.FirstPath}");
         report.Write($"Screenshot folder: {_paths.Pictures}");
         if (logProblem is not null)
-            report.Write($"The log file {_paths.LogFile} cannot be written ({logProblem}); the log goes to the console only.");
+            report.Write($"The log folder {_paths.Logs} cannot be written ({logProblem}); the log goes to the console only.");
         return report;
     }
 
