@@ -44,9 +44,13 @@ public sealed class HostPreferences
     [JsonPropertyName("showFps")]
     public bool ShowFps { get; set; }
 
-    /// <summary>Each action's keys by Raylib key name ("Left", "A", "Space").</summary>
+    /// <summary>Each action's two key slots by Raylib key name ("Left", "A", "Space"); "" is an empty slot.</summary>
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();
+
+    /// <summary>Each action's pad button by Raylib name ("RightFaceDown" is A); "" for none. Absent in older files: the defaults.</summary>
+    [JsonPropertyName("pad")]
+    public Dictionary<string, string> PadButtons { get; set; } = KeyBindings.DefaultPadNames();
 
     /// <summary>Brings every value into its range; returns what had to be mended, for the log.</summary>
     public List<string> Mend()
@@ -67,6 +71,7 @@ public sealed class HostPreferences
             FrameCap = 60;
         }
         Keys ??= KeyBindings.DefaultNames();
+        PadButtons ??= KeyBindings.DefaultPadNames();
         return mended;
     }
 
