@@ -60,7 +60,7 @@ public sealed class GameHost : IDisposable
         var engine = CreateEngine(content);
         report.Attach(engine.Log);
         _engineLog = engine.Log;
-        RegisterPlatformServices(engine);
+        RegisterPlatformServices(engine, store, prefs, report);
         var audio = Own(new AudioOutput(engine.Audio));
         if (!bench)
             audio.Start(engine.Log);
@@ -145,12 +145,19 @@ public sealed class GameHost : IDisposable
     /// <see cref="Engine.Services"/> and as overlays (<see cref="Engine.AddOverlay"/>) where they draw —
     /// the ad network, the games services, the high-score client, the audio file importer and its song decoder.
     /// </summary>
-    private void RegisterPlatformServices(Engine engine)
+    private void RegisterPlatformServices(Engine engine, PreferencesStore store, HostPreferences prefs, HostReport report)
     {
         engine.ReadBuildSettings();
         Duskride.Platform.StandIns.Install(engine, _paths.Data, _options.Seed);
+        engine.Services.Set<IPlayerProfile>(new Duskride.Platform.Profile.PlayerProfileStore(
+            Path.Combine(_paths.Data, "personal-bests.json"), prefs.RiderTag, prefs.LastName, (tag, last) =>
+            {
+                prefs.RiderTag = tag;
+                prefs.LastName = last;
+                store.Save(prefs);
+            }, report.Write));
         var highScores = Own(HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log));
-        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log);
+        var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log, Path.Combine(_paths.Data, "unsent-scores.json"));
         engine.Services.Set(uploader);
         engine.AddTicker(uploader);
     }

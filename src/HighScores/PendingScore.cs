@@ -1,10 +1,11 @@
 namespace Duskride.HighScores;
 
 /// <summary>A submission waiting in the writer's queue; its task completes after the commit that holds it.</summary>
-internal sealed class PendingScore(string name, int score)
+internal sealed class PendingScore(ScoreSubmission submission, string? key)
     : TaskCompletionSource<ScoreEntry>(TaskCreationOptions.RunContinuationsAsynchronously)
 {
-    public string Name { get; } = name;
+    public ScoreSubmission Submission { get; } = submission;
 
-    public int Score { get; } = score;
+    /// <summary>The client's idempotency key, or null for a plain submission.</summary>
+    public string? Key { get; } = key;
 }

@@ -6,20 +6,29 @@ using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Duskride.HighScores.Storage;
+using Microsoft.Extensions.Primitives;
 
 namespace Duskride.HighScores;
 
 /// <summary>The HTTP face of the list: submit, read as JSON, read as a page, and a health check.</summary>
-internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
+internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache, StoreHealth health, IScoreStore store)
 {
     public const string ScoresPath = "/api/v1/scores";
     public const string HealthPath = "/health";
+    public const string ReadyPath = "/ready";
+    public const string MetricsPath = "/metrics";
     public const int MaxBodyBytes = 4096;
     public const int DefaultLimit = 10;
+    public const int MaxKeyLength = 128;
+    public const string KeyHeader = "Idempotency-Key";
 
     private const string JsonType = "application/json; charset=utf-8";
     private const string TooLarge = "The body is larger than 4096 bytes.";
     private static readonly byte[] Ok = "ok"u8.ToArray();
+    private static readonly byte[] Ready = "ready"u8.ToArray();
+    private static readonly byte[] NotReady = "not ready: the store does not answer"u8.ToArray();
+    private static readonly TimeSpan ReadyTimeout = TimeSpan.FromSeconds(2);
 
     // Error messages are this server's own sentences; quotes in them stay readable for someone using curl.
     private static readonly JsonTypeInfo<ApiError> ErrorJson = (JsonTypeInfo<ApiError>)new JsonSerializerOptions
@@ -35,6 +44,30 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
         routes.MapGet(ScoresPath, ListAsync);
         routes.MapGet("/", PageAsync);
         routes.MapGet(HealthPath, context => WriteAsync(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", Ok));
+        routes.MapGet(ReadyPath, ReadyAsync);
+    }
+
+    /// <summary>Liveness says the process answers; readiness also asks the store, so a balancer can skip an instance cut off from it.</summary>
+    private async Task ReadyAsync(HttpContext context)
+    {
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        patience.CancelAfter(ReadyTimeout);
+        var ready = false;
+        try
+        {
+            await health.Watch(store.PingAsync(patience.Token)).ConfigureAwait(false);
+            ready = true;
+        }
+        catch (HighScoreStorageException)
+        {
+        }
+        catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            health.Failed(new TimeoutException($"{store.Description} did not answer within {ReadyTimeout.TotalSeconds:0} s."));
+        }
+
+        context.Response.Headers.CacheControl = "no-store";
+        await WriteAsync(context.Response, ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable, "text/plain; charset=utf-8", ready ? Ready : NotReady).ConfigureAwait(false);
     }
 
     public static Task WriteErrorAsync(HttpResponse response, int status, string message) =>
@@ -65,24 +98,94 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
         return response.Body.WriteAsync(body, 0, body.Length);
     }
 
-    private Task ListAsync(HttpContext context)
+    /// <summary>Reads the "board" query value: absent or empty means the main list; else it must be a board name.</summary>
+    public static bool TryReadBoard(StringValues values, out string board)
+    {
+        board = values.Count == 1 ? values.ToString() : "";
+        return values.Count <= 1 && BoardName.IsValid(board);
+    }
+
+    private async Task ListAsync(HttpContext context)
     {
         var values = context.Request.Query["limit"];
         if (values.Count > 1 || !TryReadLimit(values.ToString(), out var limit))
-            return WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, "\"limit\" must be one whole number from 1 to 100.");
+        {
+            await WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, "\"limit\" must be one whole number from 1 to 100.").ConfigureAwait(false);
+            return;
+        }
+
+        if (!TryReadBoard(context.Request.Query["board"], out var board))
+        {
+            await WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, BoardName.Rule).ConfigureAwait(false);
+            return;
+        }
+
+        if (await ReadListAsync(context, board).ConfigureAwait(false) is not { } list)
+            return;
         context.Response.Headers.CacheControl = "no-cache";
-        return WriteAsync(context.Response, StatusCodes.Status200OK, JsonType, cache.Current.Json(limit));
+        await WriteAsync(context.Response, StatusCodes.Status200OK, JsonType, list.Json(limit)).ConfigureAwait(false);
     }
 
-    private Task PageAsync(HttpContext context)
+    private async Task PageAsync(HttpContext context)
     {
+        if (!TryReadBoard(context.Request.Query["board"], out var board))
+        {
+            await WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, BoardName.Rule).ConfigureAwait(false);
+            return;
+        }
+
+        byte[] page;
+        try
+        {
+            page = board.Length == 0
+                ? await cache.PageAsync(context.RequestAborted).ConfigureAwait(false)
+                : await cache.BoardPageAsync(board, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (HighScoreStorageException)
+        {
+            await WriteUnreadableAsync(context.Response).ConfigureAwait(false);
+            return;
+        }
+
         var headers = context.Response.Headers;
         headers.CacheControl = "no-cache";
 
         // Names are escaped already; this is the second lock on the door: no script, no remote anything.
         headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; base-uri 'none'; form-action 'none'";
         headers.XContentTypeOptions = "nosniff";
-        return WriteAsync(context.Response, StatusCodes.Status200OK, "text/html; charset=utf-8", cache.Current.Html());
+        await WriteAsync(context.Response, StatusCodes.Status200OK, "text/html; charset=utf-8", page).ConfigureAwait(false);
+    }
+
+    private async Task<TopList?> ReadListAsync(HttpContext context, string board)
+    {
+        try
+        {
+            return await cache.GetAsync(board, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (HighScoreStorageException)
+        {
+            await WriteUnreadableAsync(context.Response).ConfigureAwait(false);
+            return null;
+        }
+    }
+
+    private static Task WriteUnreadableAsync(HttpResponse response)
+    {
+        response.Headers.RetryAfter = "5";
+        return WriteErrorAsync(response, StatusCodes.Status503ServiceUnavailable, "The high-score list cannot be read right now; try again later.");
+    }
+
+    /// <summary>Reads the optional Idempotency-Key header: one value of 1 to 128 visible ASCII characters, such as a UUID.</summary>
+    public static bool TryReadKey(StringValues values, out string? key)
+    {
+        key = null;
+        if (values.Count == 0)
+            return true;
+        var text = values.ToString();
+        if (values.Count > 1 || text.Length is 0 or > MaxKeyLength || text.AsSpan().ContainsAnyExceptInRange('!', '~'))
+            return false;
+        key = text;
+        return true;
     }
 
     private async Task SubmitAsync(HttpContext context)
@@ -100,6 +203,12 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
         if (request.ContentLength > MaxBodyBytes)
         {
             await WriteErrorAsync(response, StatusCodes.Status413PayloadTooLarge, TooLarge).ConfigureAwait(false);
+            return;
+        }
+
+        if (!TryReadKey(request.Headers[KeyHeader], out var key))
+        {
+            await WriteErrorAsync(response, StatusCodes.Status400BadRequest, "The Idempotency-Key header must be one value of 1 to 128 visible ASCII characters, such as a UUID.").ConfigureAwait(false);
             return;
         }
 
@@ -130,7 +239,7 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
                 return;
             }
 
-            if (!writer.TrySubmit(submission.Name, submission.Score, out var stored))
+            if (!writer.TrySubmit(submission, key, out var stored))
             {
                 response.Headers.RetryAfter = "1";
                 await WriteErrorAsync(response, StatusCodes.Status503ServiceUnavailable, "The high-score list is too busy to take the score; try again shortly.").ConfigureAwait(false);

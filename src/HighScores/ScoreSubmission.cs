@@ -4,10 +4,17 @@ using System.Text.Json;
 
 namespace Duskride.HighScores;
 
-/// <summary>A submission as the client sends it: <c>{"name": "ANN", "score": 120}</c>, checked before it can reach the store.</summary>
-internal readonly record struct ScoreSubmission(string Name, int Score)
+/// <summary>
+/// A submission as the client sends it: <c>{"name": "ANN", "score": 120}</c>, optionally with
+/// <c>"board": "sun"</c> and <c>"boardTitle": "Sun ride"</c>; checked before it can reach the store.
+/// <see cref="Board"/> is "" for the main list. Texts are stored in Unicode's composed form (NFC),
+/// so one name typed on two systems is one name.
+/// </summary>
+internal readonly record struct ScoreSubmission(string Name, int Score, string Board = "", string? BoardTitle = null)
 {
     public const int MaxNameLength = 32;
+
+    public const int MaxTitleLength = 48;
 
     private const string Shape = "Send a JSON object such as {\"name\": \"ANN\", \"score\": 120}.";
     private const string ScoreRange = "\"score\" must be a whole number from 0 to 2147483647.";
@@ -18,6 +25,8 @@ internal readonly record struct ScoreSubmission(string Name, int Score)
         submission = default;
         string? name = null;
         long? score = null;
+        string? board = null;
+        string? title = null;
         try
         {
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 16 });
@@ -43,6 +52,21 @@ internal readonly record struct ScoreSubmission(string Name, int Score)
                     if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out var value))
                         return Fail(out error, ScoreRange);
                     score = value;
+                }
+                else if (reader.ValueTextEquals("board"u8) || reader.ValueTextEquals("boardTitle"u8))
+                {
+                    var isBoard = reader.ValueTextEquals("board"u8);
+                    var field = isBoard ? "board" : "boardTitle";
+                    if ((isBoard ? board : title) is not null)
+                        return Fail(out error, $"\"{field}\" is given twice.");
+                    reader.Read();
+                    if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.Null))
+                        return Fail(out error, $"\"{field}\" must be a JSON string or null.");
+                    var text = reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!;
+                    if (isBoard)
+                        board = text;
+                    else
+                        title = text;
                 }
                 else
                 {
@@ -73,30 +97,38 @@ internal readonly record struct ScoreSubmission(string Name, int Score)
             return Fail(out error, "\"score\" is missing. " + Shape);
         if (score is < 0 or > int.MaxValue)
             return Fail(out error, ScoreRange);
-        if (CheckName(name) is { } nameError)
+        if (CheckText(name, "name", MaxNameLength, out name) is { } nameError)
             return Fail(out error, nameError);
+        board ??= "";
+        if (!BoardName.IsValid(board))
+            return Fail(out error, BoardName.Rule);
+        if (CheckText(title ?? "", "boardTitle", MaxTitleLength, out title) is { } titleError)
+            return Fail(out error, titleError);
 
-        submission = new ScoreSubmission(name, (int)score.Value);
+        submission = new ScoreSubmission(name, (int)score.Value, board, title.Length == 0 ? null : title);
         error = "";
         return true;
     }
 
-    /// <summary>Null when the name may be stored as typed, else why not.</summary>
-    public static string? CheckName(string name)
+    /// <summary>Null when the text may be stored, with <paramref name="normalized"/> its composed form; else why not.</summary>
+    public static string? CheckText(string text, string field, int maxLength, out string normalized)
     {
-        var length = 0;
-        for (var i = 0; i < name.Length;)
+        normalized = text;
+        for (var i = 0; i < text.Length;)
         {
-            if (Rune.DecodeFromUtf16(name.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done)
-                return "\"name\" is not valid Unicode text.";
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out var used) != System.Buffers.OperationStatus.Done)
+                return $"\"{field}\" is not valid Unicode text.";
             if (Rune.IsControl(rune))
-                return string.Create(CultureInfo.InvariantCulture, $"\"name\" contains a control character (U+{rune.Value:X4}); line breaks, tabs and the like are not allowed.");
+                return string.Create(CultureInfo.InvariantCulture, $"\"{field}\" contains a control character (U+{rune.Value:X4}); line breaks, tabs and the like are not allowed.");
             i += used;
-            length++;
         }
 
-        return length > MaxNameLength
-            ? string.Create(CultureInfo.InvariantCulture, $"\"name\" is {length} characters long; at most {MaxNameLength} are allowed.")
+        normalized = text.Normalize(NormalizationForm.FormC);
+        var length = 0;
+        foreach (var _ in normalized.EnumerateRunes())
+            length++;
+        return length > maxLength
+            ? string.Create(CultureInfo.InvariantCulture, $"\"{field}\" is {length} characters long; at most {maxLength} are allowed.")
             : null;
     }
 

@@ -1,6 +1,5 @@
 using System.Threading.Channels;
 using Duskride.HighScores.Storage;
-using Microsoft.Extensions.Logging;
 
 namespace Duskride.HighScores;
 
@@ -23,15 +22,17 @@ internal sealed class ScoreWriter : IAsyncDisposable
     private readonly IScoreStore store;
     private readonly TopListCache cache;
     private readonly TimeProvider time;
-    private readonly ILogger logger;
+    private readonly StoreHealth health;
+    private readonly ServerMetrics metrics;
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ScoreWriter(IScoreStore store, TopListCache cache, TimeProvider time, ILogger logger)
+    public ScoreWriter(IScoreStore store, TopListCache cache, TimeProvider time, StoreHealth health, ServerMetrics metrics)
     {
         this.store = store;
         this.cache = cache;
         this.time = time;
-        this.logger = logger;
+        this.health = health;
+        this.metrics = metrics;
 
         // A thread of its own: every submission waits on this loop, and a loop continuation queued
         // behind a busy thread pool would make all of them wait longer.
@@ -39,9 +40,9 @@ internal sealed class ScoreWriter : IAsyncDisposable
     }
 
     /// <summary>Queues a checked submission; false when the queue is full or the writer has stopped.</summary>
-    public bool TrySubmit(string name, int score, out Task<ScoreEntry> stored)
+    public bool TrySubmit(ScoreSubmission submission, string? key, out Task<ScoreEntry> stored)
     {
-        var pending = new PendingScore(name, score);
+        var pending = new PendingScore(submission, key);
         stored = pending.Task;
         return queue.Writer.TryWrite(pending);
     }
@@ -77,12 +78,19 @@ internal sealed class ScoreWriter : IAsyncDisposable
             // Whole milliseconds, so what is answered now equals what is read back later.
             var now = DateTimeOffset.FromUnixTimeMilliseconds(time.GetUtcNow().ToUnixTimeMilliseconds());
             foreach (var pending in batch)
-                rows.Add(new NewScore(pending.Name, pending.Score, now));
+            {
+                var s = pending.Submission;
+                rows.Add(new NewScore(s.Board, s.Name, s.Score, now, s.BoardTitle, pending.Key));
+            }
 
             try
             {
+                var started = time.GetTimestamp();
                 var stored = store.InsertAsync(rows, CancellationToken.None).GetAwaiter().GetResult();
-                cache.Add(stored);
+                metrics.CommitDuration.Record(time.GetElapsedTime(started).TotalSeconds);
+                metrics.Stored.Add(stored.Count);
+                health.Recovered();
+                cache.Add(stored, rows);
                 for (var i = 0; i < batch.Count; i++)
                     batch[i].TrySetResult(stored[i]);
             }
@@ -91,7 +99,7 @@ internal sealed class ScoreWriter : IAsyncDisposable
                 // Whatever went wrong, the loop must live on and every waiting request must get an answer.
                 var failure = e as HighScoreStorageException
                     ?? new HighScoreStorageException($"{store.Description} failed: {e.Message}", e);
-                logger.LogError("{Count} submissions were not stored: {Reason}", batch.Count, failure.Message);
+                health.Failed(failure);
                 foreach (var pending in batch)
                     pending.TrySetException(failure);
             }

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Duskride.HighScores;
@@ -16,7 +15,6 @@ internal sealed class TopList
 
     private readonly ScoreEntry[] entries;
     private readonly byte[]?[] json = new byte[Capacity + 1][];
-    private byte[]? html;
 
     /// <summary>Ranks <paramref name="entries"/> and keeps the best; an entry seen twice (same id) counts once.</summary>
     public TopList(IEnumerable<ScoreEntry> entries)
@@ -45,7 +43,12 @@ internal sealed class TopList
             Take(limit), HighScoresJsonContext.Default.IReadOnlyListScoreEntry);
     }
 
-    public byte[] Html() => html ??= Encoding.UTF8.GetBytes(HtmlPage.Render(entries));
+    /// <summary>This list without the entry <paramref name="id"/>, or this very object when it is not on it.</summary>
+    public TopList Without(long id) =>
+        Array.Exists(entries, e => e.Id == id) ? new TopList(entries.Where(e => e.Id != id)) : this;
+
+    /// <summary>The id of the latest entry on the list (ids grow with time), to order boards on the page.</summary>
+    public long Latest => entries.Length == 0 ? 0 : entries.Max(e => e.Id);
 
     private bool Qualifies(ScoreEntry entry)
     {

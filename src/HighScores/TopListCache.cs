@@ -1,88 +1,203 @@
+using System.Collections.Concurrent;
+using System.Text;
 using Duskride.HighScores.Storage;
 using Microsoft.Extensions.Logging;
 
 namespace Duskride.HighScores;
 
 /// <summary>
-/// Holds the current <see cref="TopList"/>. This server's own commits are ranked in by the writer
-/// at once, so a reader never waits for the store. When other servers may write to the same store,
-/// the list is also re-read from it at most once a second, in the background.
+/// Holds every board's current <see cref="TopList"/>. This server's own commits are ranked in by the
+/// writer at once, so a reader never waits for the store. When other servers may write to the same
+/// store, a board is also re-read from it at most twice a second, in the background, and a board this
+/// server has not seen yet is read on first use.
 /// </summary>
 internal sealed class TopListCache
 {
-    private static readonly TimeSpan SharedRefreshInterval = TimeSpan.FromSeconds(1);
+    /// <summary>Named boards shown on the overview page, most recently played first.</summary>
+    public const int PageBoards = 12;
+
+    /// <summary>Rows per board on the overview page.</summary>
+    public const int PageRows = 10;
+
+    // Half a second, so an entry posted to another server shows here within a second.
+    private static readonly TimeSpan SharedRefreshInterval = TimeSpan.FromMilliseconds(500);
+
+    // Past this many boards, looking up a board nobody has played is answered without keeping it,
+    // so reads of made-up names cannot fill the memory.
+    private const int MaxBoards = 10_000;
 
     private readonly IScoreStore store;
     private readonly TimeProvider time;
-    private readonly ILogger logger;
-    private TopList current;
-    private long nextRefreshAt;
-    private int refreshing;
+    private readonly StoreHealth health;
+    private readonly ConcurrentDictionary<string, BoardCache> boards = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> titles = new(StringComparer.Ordinal);
+    private long version;
+    private (long Version, byte[] Bytes)? page;
+    private long nextDirectoryRefreshAt;
 
-    private TopListCache(IScoreStore store, TimeProvider time, ILogger logger, TopList first)
+    private TopListCache(IScoreStore store, TimeProvider time, StoreHealth health)
     {
         this.store = store;
         this.time = time;
-        this.logger = logger;
-        current = first;
-        nextRefreshAt = time.GetTimestamp() + ToTicks(SharedRefreshInterval);
+        this.health = health;
     }
 
-    public TopList Current
+    public bool IsShared => store.IsShared;
+
+    public static async Task<TopListCache> LoadAsync(IScoreStore store, TimeProvider time, StoreHealth health, CancellationToken cancellationToken)
     {
-        get
+        var cache = new TopListCache(store, time, health);
+        var entries = await store.TopOfEveryBoardAsync(TopList.Capacity, cancellationToken).ConfigureAwait(false);
+        foreach (var board in entries.GroupBy(e => e.BoardKey, StringComparer.Ordinal))
+            cache.boards[board.Key] = new BoardCache(board.Key, new TopList(board), cache.NextRefresh());
+        cache.boards.TryAdd("", new BoardCache("", new TopList([]), cache.NextRefresh()));
+        foreach (var info in await store.BoardsAsync(MaxBoards, cancellationToken).ConfigureAwait(false))
+            cache.NoteTitle(info.Name, info.Title);
+        cache.nextDirectoryRefreshAt = cache.NextRefresh();
+        return cache;
+    }
+
+    /// <summary>
+    /// The board's list. Throws <see cref="HighScoreStorageException"/> only when a shared store must
+    /// be asked about a board this server has not seen and cannot be read.
+    /// </summary>
+    public async ValueTask<TopList> GetAsync(string board, CancellationToken cancellationToken)
+    {
+        if (boards.TryGetValue(board, out var cached))
         {
-            if (store.IsShared && time.GetTimestamp() >= Volatile.Read(ref nextRefreshAt)
-                && Interlocked.Exchange(ref refreshing, 1) == 0)
-                _ = RefreshAsync();
-            return Volatile.Read(ref current);
+            if (store.IsShared && cached.TryStartRefresh(time.GetTimestamp()))
+                _ = RefreshAsync(cached);
+            return cached.Current;
+        }
+
+        // Every board of a store this server alone writes is in memory since the start.
+        if (!store.IsShared)
+            return new TopList([]);
+
+        var list = new TopList(await health.Watch(store.TopAsync(board, TopList.Capacity, cancellationToken)).ConfigureAwait(false));
+        if (list.Count == 0 && boards.Count >= MaxBoards)
+            return list;
+        return boards.GetOrAdd(board, name => new BoardCache(name, list, NextRefresh())).Current;
+    }
+
+    /// <summary>Ranks in entries that have just been committed, and notes the titles their clients gave.</summary>
+    public void Add(IReadOnlyList<ScoreEntry> committed, IReadOnlyList<NewScore> rows)
+    {
+        foreach (var row in rows)
+            NoteTitle(row.Board, row.BoardTitle);
+        foreach (var board in committed.GroupBy(e => e.BoardKey, StringComparer.Ordinal))
+        {
+            // A board new to this server may already hold other servers' entries: read it on first use.
+            var cached = boards.GetOrAdd(board.Key, name => new BoardCache(name, new TopList([]), store.IsShared ? 0 : long.MaxValue));
+            cached.Add([.. board]);
+        }
+
+        Interlocked.Increment(ref version);
+    }
+
+    /// <summary>Takes a hidden entry off its board at once, and fills the gap from the store.</summary>
+    public async Task HideAsync(AdminEntry entry, CancellationToken cancellationToken)
+    {
+        if (!boards.TryGetValue(entry.Board ?? "", out var board))
+            return;
+        board.Remove(entry.Id);
+        Interlocked.Increment(ref version);
+        var fresh = await store.TopAsync(board.Name, TopList.Capacity, cancellationToken).ConfigureAwait(false);
+        board.Merge(fresh, new HashSet<long> { entry.Id });
+        Interlocked.Increment(ref version);
+    }
+
+    /// <summary>Ranks a restored entry back in.</summary>
+    public void Restore(AdminEntry entry)
+    {
+        var key = entry.Board ?? "";
+        boards.GetOrAdd(key, name => new BoardCache(name, new TopList([]), NextRefresh()))
+            .Add([new ScoreEntry(entry.Id, entry.Name, entry.Score, entry.Time, entry.Board)]);
+        Interlocked.Increment(ref version);
+    }
+
+    public string? TitleOf(string board) => titles.TryGetValue(board, out var title) ? title : null;
+
+    /// <summary>The overview page: the main list, then the boards played most recently.</summary>
+    public async ValueTask<byte[]> PageAsync(CancellationToken cancellationToken)
+    {
+        if (store.IsShared && time.GetTimestamp() >= Volatile.Read(ref nextDirectoryRefreshAt))
+            await RefreshDirectoryAsync(cancellationToken).ConfigureAwait(false);
+
+        var main = await GetAsync("", cancellationToken).ConfigureAwait(false);
+        var named = boards.Values.Where(b => b.Name.Length > 0).ToList();
+        foreach (var board in named)
+            await GetAsync(board.Name, cancellationToken).ConfigureAwait(false);
+
+        var seen = Volatile.Read(ref version);
+        if (page is { } cached && cached.Version == seen)
+            return cached.Bytes;
+
+        var sections = named
+            .Select(b => (Board: b, List: b.Current))
+            .Where(b => b.List.Count > 0)
+            .OrderByDescending(b => b.List.Latest)
+            .Take(PageBoards)
+            .Select(b => new PageSection(b.Board.Name, TitleOf(b.Board.Name), b.List.Take(PageRows)))
+            .ToList();
+        var bytes = Encoding.UTF8.GetBytes(HtmlPage.RenderOverview(main.Take(PageRows), sections));
+        page = (seen, bytes);
+        return bytes;
+    }
+
+    /// <summary>One board's page with its whole list.</summary>
+    public async ValueTask<byte[]> BoardPageAsync(string board, CancellationToken cancellationToken)
+    {
+        var list = await GetAsync(board, cancellationToken).ConfigureAwait(false);
+        return Encoding.UTF8.GetBytes(HtmlPage.RenderBoard(new PageSection(board, TitleOf(board), list.Take(TopList.Capacity))));
+    }
+
+    private void NoteTitle(string board, string? title)
+    {
+        // The latest title wins, so a board a stray client renamed is put right by the game's next score.
+        if (board.Length > 0 && title is not null && (!titles.TryGetValue(board, out var known) || known != title))
+        {
+            titles[board] = title;
+            Interlocked.Increment(ref version);
         }
     }
 
-    public static async Task<TopListCache> LoadAsync(IScoreStore store, TimeProvider time, ILogger logger, CancellationToken cancellationToken)
-    {
-        var entries = await store.TopAsync(TopList.Capacity, cancellationToken).ConfigureAwait(false);
-        return new TopListCache(store, time, logger, new TopList(entries));
-    }
-
-    /// <summary>Ranks in entries that have just been committed.</summary>
-    public void Add(IReadOnlyList<ScoreEntry> committed)
-    {
-        while (true)
-        {
-            var seen = Volatile.Read(ref current);
-            var next = seen.With(committed);
-            if (ReferenceEquals(next, seen) || ReferenceEquals(Interlocked.CompareExchange(ref current, next, seen), seen))
-                return;
-        }
-    }
-
-    private async Task RefreshAsync()
+    private async Task RefreshAsync(BoardCache board)
     {
         try
         {
-            var fresh = await store.TopAsync(TopList.Capacity, CancellationToken.None).ConfigureAwait(false);
-
-            // Union with what is current now, so a commit ranked in while the query ran is kept.
-            while (true)
-            {
-                var seen = Volatile.Read(ref current);
-                var next = new TopList(fresh.Concat(seen.Take(TopList.Capacity)));
-                if (ReferenceEquals(Interlocked.CompareExchange(ref current, next, seen), seen))
-                    break;
-            }
+            var fresh = await health.Watch(store.TopAsync(board.Name, TopList.Capacity, CancellationToken.None)).ConfigureAwait(false);
+            var shown = board.Current.Take(TopList.Capacity).Select(e => e.Id).ToList();
+            var hidden = shown.Count == 0 ? new HashSet<long>() : await health.Watch(store.HiddenAmongAsync(shown, CancellationToken.None)).ConfigureAwait(false);
+            board.Merge(fresh, hidden);
+            Interlocked.Increment(ref version);
         }
-        catch (Exception e)
+        catch (HighScoreStorageException)
         {
-            // Nobody awaits this refresh, so nothing may escape it; the cached list stays as it is.
-            logger.LogWarning("Keeping the cached list: {Reason}", e.Message);
+            // Nobody awaits this refresh; the cached list stays, and the store's health has noted the failure.
         }
         finally
         {
-            Volatile.Write(ref nextRefreshAt, time.GetTimestamp() + ToTicks(SharedRefreshInterval));
-            Volatile.Write(ref refreshing, 0);
+            board.Refreshed(NextRefresh());
         }
     }
 
-    private long ToTicks(TimeSpan span) => (long)(span.TotalSeconds * time.TimestampFrequency);
+    private async Task RefreshDirectoryAsync(CancellationToken cancellationToken)
+    {
+        Volatile.Write(ref nextDirectoryRefreshAt, NextRefresh());
+        try
+        {
+            foreach (var info in await health.Watch(store.BoardsAsync(PageBoards, cancellationToken)).ConfigureAwait(false))
+            {
+                NoteTitle(info.Name, info.Title);
+                await GetAsync(info.Name, cancellationToken).ConfigureAwait(false);
+            }
+        }
+        catch (HighScoreStorageException)
+        {
+            // The page shows the boards known so far.
+        }
+    }
+
+    private long NextRefresh() => time.GetTimestamp() + (long)(SharedRefreshInterval.TotalSeconds * time.TimestampFrequency);
 }

@@ -11,11 +11,14 @@ public static class StandIns
     public static (AdNetworkStandIn Ads, GamesServicesStandIn Games) Install(Engine engine, string dataFolder, int? seed = null, AdNetworkOptions? adOptions = null)
     {
         engine.Services.Set<ISongDecoder>(new PlatformSongDecoder());
+        // The desktop replaces this with the records it keeps between runs; a headless run keeps them in memory.
+        engine.Services.Set<IPlayerProfile>(new MemoryPlayerProfile());
 
         var ads = new AdNetworkStandIn(adOptions ?? new AdNetworkOptions { Seed = seed ?? Environment.TickCount });
         engine.Services.Set<IAdNetwork>(ads);
         engine.AddTicker(ads);
         engine.AddOverlay(ads.Overlay);
+        engine.Scenes.sceneUnloaded += _ => ads.ReleaseSceneAds();
 
         var s = engine.BuildSettings;
         var games = new GamesServicesStandIn(engine, new GamesServicesOptions

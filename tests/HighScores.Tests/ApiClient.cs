@@ -33,6 +33,18 @@ internal sealed class ApiClient : IDisposable
         return JsonDocument.Parse(text).RootElement.Clone();
     }
 
+    /// <summary>Posts any object as the JSON body and insists on 201; returns the stored entry.</summary>
+    public async Task<JsonElement> PostJsonAsync(object body, string? key = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/scores") { Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json") };
+        if (key is not null)
+            request.Headers.Add("Idempotency-Key", key);
+        using var response = await http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.Created, $"{(int)response.StatusCode}: {text}");
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+
     public async Task<JsonElement[]> ListAsync(string query = "")
     {
         var text = await http.GetStringAsync("api/v1/scores" + query);
@@ -41,7 +53,17 @@ internal sealed class ApiClient : IDisposable
 
     public Task<HttpResponseMessage> GetAsync(string path) => http.GetAsync(path);
 
-    public Task<string> PageAsync() => http.GetStringAsync("");
+    public Task<HttpResponseMessage> SendAsync(HttpRequestMessage request) => http.SendAsync(request);
+
+    public Task<HttpResponseMessage> AdminAsync(HttpMethod method, string path, string? authorization)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (authorization is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        return http.SendAsync(request);
+    }
+
+    public Task<string> PageAsync(string query = "") => http.GetStringAsync(query);
 
     public void Dispose() => http.Dispose();
 }

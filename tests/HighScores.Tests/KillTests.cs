@@ -51,7 +51,7 @@ public sealed class KillTests
         await using var second = await ServerProcess.StartAsync(arguments);
         await using var store = new SqliteScoreStore(file);
         await store.InitializeAsync(CancellationToken.None);
-        var stored = (await store.TopAsync(int.MaxValue, CancellationToken.None)).ToDictionary(e => e.Id);
+        var stored = (await store.TopAsync("", int.MaxValue, CancellationToken.None)).ToDictionary(e => e.Id);
         var lost = answered.Where(a => !stored.TryGetValue(a.Id, out var e) || e.Name != a.Name || e.Score != a.Score).ToList();
         Assert.True(lost.Count == 0, $"{lost.Count} of {answered.Count} answered submissions are missing after the kill, e.g. {lost.FirstOrDefault()}");
 

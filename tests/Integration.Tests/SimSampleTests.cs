@@ -36,21 +36,23 @@ public sealed class SimSampleTests : IDisposable
     [Fact]
     public void The_sample_plays_its_input_script_and_writes_exactly_the_games_lines()
     {
-        var result = Play("run", "input.json", "SampleRider.speed", "SampleRider.tilt.x", "SampleRider.body.velocity");
+        var result = Play("run", "input.json", "SampleRider.speed", "SampleRider.tilt.x", "SampleRider.body.velocity", "SampleRider._paused");
 
         Assert.Equal((180, "Sample"), (result.Frames, result.Scene));
         Assert.Matches(@"^frames=180 scene=Sample wall=\d+\.\d\ds$", result.Summary);
         Assert.Equal(["Ready", "Go", "Touch Began at 640 120", "Touch Ended at 640 120", "Hit Wall", "Boost to 15", "Paused", "Resumed"], Lines("run.log"));
 
         var trace = Lines("run.csv");
-        Assert.Equal("frame,time,scene,SampleRider.speed,SampleRider.tilt.x,SampleRider.body.velocity", trace[0]);
+        Assert.Equal("frame,time,scene,SampleRider.speed,SampleRider.tilt.x,SampleRider.body.velocity,SampleRider._paused", trace[0]);
         Assert.Equal(181, trace.Length);
-        Assert.Equal("1,0.01666667,Sample,0,0,\"(0, 0, 0)\"", trace[1]);
+        Assert.Equal("1,0.01666667,Sample,0,0,\"(0, 0, 0)\",False", trace[1]);
         Assert.Equal("0.3", trace[45].Split(',')[4]); // the tilt event holds from 0.5 s to 1 s
         Assert.Equal("0", trace[70].Split(',')[4]);
         // Paused from 2 s to 2.5 s: the speed stands still while the time scale is 0.
         var paused = trace[125..148].Select(row => row.Split(',')[3]).Distinct();
         Assert.Single(paused);
+        // A private field reads as well as a public one.
+        Assert.All(trace[125..148], row => Assert.EndsWith(",True", row, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -126,15 +128,16 @@ public sealed class SimSampleTests : IDisposable
     [InlineData(new[] { "--scene", "A", "--screen", "wide" }, "1280x720")]
     [InlineData(new[] { "--scene", "A", "--fps" }, "--fps needs a value")]
     [InlineData(new[] { "--scene", "A", "--seed", "x" }, "not a whole number")]
+    [InlineData(new[] { "--scene", "A", "--fps", "fast" }, "--fps fast: not a number")]
     public void Bad_arguments_are_refused_with_the_reason(string[] args, string reason) =>
         Assert.Contains(reason, Assert.Throws<SimInputException>(() => CommandLine.Parse(args)).Message, StringComparison.Ordinal);
 
     [Fact]
     public void The_arguments_fill_every_option()
     {
-        var o = CommandLine.Parse(["--scene", "RideSun", "--seconds", "30", "--fps", "30", "--seed", "7", "--screen", "800x600",
+        var o = CommandLine.Parse(["--scene", "RideSun", "--seconds", "30", "--fps", "43.06640625", "--seed", "7", "--screen", "800x600",
             "--input", "s.json", "--watch", "A.b", "--watch", "C.d.e", "--log", "run.log", "--trace", "t.csv"])!;
-        Assert.Equal(("RideSun", 30.0, 30, 7, 800, 600), (o.Scene, o.Seconds, o.Fps, o.Seed, o.ScreenWidth, o.ScreenHeight));
+        Assert.Equal(("RideSun", 30.0, 43.06640625, 7, 800, 600), (o.Scene, o.Seconds, o.Fps, o.Seed, o.ScreenWidth, o.ScreenHeight));
         Assert.Equal(("s.json", "run.log", "t.csv"), (o.InputFile, o.LogFile, o.TraceFile));
         Assert.Equal(["A.b", "C.d.e"], o.Watches);
         Assert.Null(CommandLine.Parse(["--help"]));
@@ -142,7 +145,7 @@ public sealed class SimSampleTests : IDisposable
 
     [Theory]
     [InlineData("NoSuchClass.speed", "unknown component class")]
-    [InlineData("SampleRider.nothing", "no public field or property 'nothing'")]
+    [InlineData("SampleRider.nothing", "no field or property 'nothing'")]
     [InlineData("SampleRider", "Class.field")]
     public void A_watch_that_names_nothing_is_refused(string watch, string reason)
     {

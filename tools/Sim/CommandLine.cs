@@ -16,7 +16,8 @@ public static class CommandLine
     {
         string? scene = null, input = null, log = null, trace = null, content = null;
         double seconds = 10;
-        int fps = 60, seed = 1, width = 1280, height = 720;
+        double fps = 60;
+        int seed = 1, width = 1280, height = 720;
         var watches = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -30,7 +31,7 @@ public static class CommandLine
             {
                 case "--scene": scene = Value(); break;
                 case "--seconds": seconds = Number(arg, Value()); break;
-                case "--fps": fps = Whole(arg, Value()); break;
+                case "--fps": fps = Number(arg, Value()); break;
                 case "--seed": seed = Whole(arg, Value()); break;
                 case "--screen": (width, height) = Screen(Value()); break;
                 case "--input": input = Value(); break;

@@ -10,7 +10,8 @@ public sealed class SimOptions
 
     public double Seconds { get; init; } = 10;
 
-    public int Fps { get; init; } = 60;
+    /// <summary>Frames per virtual second, not necessarily whole: 43.06640625 makes each frame 1024 samples of a 44.1 kHz song.</summary>
+    public double Fps { get; init; } = 60;
 
     public int Seed { get; init; } = 1;
 

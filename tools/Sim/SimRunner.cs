@@ -24,8 +24,8 @@ public sealed class SimRunner : IDisposable
     public SimRunner(SimOptions options)
     {
         _options = options;
-        if (options.Fps is < 1 or > 10_000)
-            throw new SimInputException($"--fps {options.Fps}: give a frame rate from 1 to 10000");
+        if (!double.IsFinite(options.Fps) || options.Fps is < 1 or > 10_000)
+            throw new SimInputException($"--fps {Format.Double(options.Fps)}: give a frame rate from 1 to 10000");
         if (!double.IsFinite(options.Seconds) || options.Seconds < 0)
             throw new SimInputException("--seconds: give a duration of 0 seconds or more");
         if (options.ScreenWidth < 1 || options.ScreenHeight < 1)
@@ -85,6 +85,9 @@ public sealed class SimRunner : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The ad stand-in the runner installed, or null when the options leave the stand-ins out.</summary>
+    public Duskride.Platform.Ads.AdNetworkStandIn? Ads => _standIns?.Ads;
 
     /// <summary>Plays every frame, writing the log and the trace as it goes.</summary>
     public SimResult Run()

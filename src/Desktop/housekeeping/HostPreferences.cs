@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Duskride.Desktop;
 
 /// <summary>
-/// What a desktop player expects the app to remember between runs: window, volumes, keys, frame cap and the FPS
-/// readout. The game's own settings are not here; they last only until the app closes.
+/// What a desktop player expects the app to remember between runs: window, volumes, keys, frame cap, the FPS
+/// readout and the names the player rides under. The game's own settings are not here; they last only until the app closes.
 /// </summary>
 public sealed class HostPreferences
 {
@@ -44,6 +44,14 @@ public sealed class HostPreferences
     [JsonPropertyName("showFps")]
     public bool ShowFps { get; set; }
 
+    /// <summary>How late the player hears a sound, from the timing calibration; the beat scenes lead the heard song by it.</summary>
+    [JsonPropertyName("audioOffsetMs")]
+    public int AudioOffsetMs { get; set; }
+
+    /// <summary>How late the player sees a frame, from the timing calibration.</summary>
+    [JsonPropertyName("visualOffsetMs")]
+    public int VisualOffsetMs { get; set; }
+
     /// <summary>Each action's two key slots by Raylib key name ("Left", "A", "Space"); "" is an empty slot.</summary>
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();
@@ -51,6 +59,14 @@ public sealed class HostPreferences
     /// <summary>Each action's pad button by Raylib name ("RightFaceDown" is A); "" for none. Absent in older files: the defaults.</summary>
     [JsonPropertyName("pad")]
     public Dictionary<string, string> PadButtons { get; set; } = KeyBindings.DefaultPadNames();
+
+    /// <summary>The rider tag typed in About; empty until the player changes it.</summary>
+    [JsonPropertyName("riderTag")]
+    public string RiderTag { get; set; } = "";
+
+    /// <summary>The name last sent to the high-score list, offered again on the next end screen.</summary>
+    [JsonPropertyName("lastName")]
+    public string LastName { get; set; } = "";
 
     /// <summary>Brings every value into its range; returns what had to be mended, for the log.</summary>
     public List<string> Mend()
@@ -70,8 +86,16 @@ public sealed class HostPreferences
             mended.Add("frame cap");
             FrameCap = 60;
         }
+        if (AudioOffsetMs is < -500 or > 500 || VisualOffsetMs is < -500 or > 500)
+        {
+            mended.Add("timing offsets");
+            AudioOffsetMs = Math.Clamp(AudioOffsetMs, -500, 500);
+            VisualOffsetMs = Math.Clamp(VisualOffsetMs, -500, 500);
+        }
         Keys ??= KeyBindings.DefaultNames();
         PadButtons ??= KeyBindings.DefaultPadNames();
+        RiderTag ??= "";
+        LastName ??= "";
         return mended;
     }
 

@@ -12,6 +12,9 @@ namespace Duskride.Desktop;
 /// </summary>
 public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 {
+    /// <summary>The first page's heading, the label of the button that opens it; the game's own settings panel is titled apart.</summary>
+    public const string Title = "Display & sound";
+
     private static readonly Rgba Dim = new(0.01f, 0.01f, 0.03f, 0.78f);
     private static readonly Rgba Body = new(0.07f, 0.08f, 0.13f, 1f);
     private static readonly Rgba Ink = new(0.86f, 0.88f, 0.94f, 1f);
@@ -49,6 +52,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 
     /// <summary>Set by the host when no sound device could be opened; the sound column says so.</summary>
     public bool Silent { get; set; }
+
+    /// <summary>Opens the timing calibration (its own screen) from the sound column.</summary>
+    public Action? OpenCalibration { get; set; }
 
     /// <summary>Asked by the window-mode button; the host switches and reports back through <see cref="Fullscreen"/>.</summary>
     public Action? ToggleFullscreen { get; set; }
@@ -127,7 +133,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         gui.Box(new UiRect(px, py, pw, ph), Body, 18 * s);
         var tabW = 230 * s;
         var tabY = py + 18 * s;
-        if (Tab(gui, new UiRect(px + pw / 2 - tabW - 6 * s, tabY, tabW, 46 * s), "Display & sound", !_controlsPage, s))
+        if (Tab(gui, new UiRect(px + pw / 2 - tabW - 6 * s, tabY, tabW, 46 * s), Title, !_controlsPage, s))
             SwitchPage(controls: false);
         if (Tab(gui, new UiRect(px + pw / 2 + 6 * s, tabY, tabW, 46 * s), "Controls", _controlsPage, s))
             SwitchPage(controls: true);
@@ -208,6 +214,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         _prefs.MusicVolume = Volume(gui, 1, right, y, col, "Music", _prefs.MusicVolume, pressedNow, s);
         y += row;
         _prefs.EffectsVolume = Volume(gui, 2, right, y, col, "Effects", _prefs.EffectsVolume, pressedNow, s);
+        y += row;
+        if (Row(gui, right, y, col, "Timing", $"{CalibrationScreen.Ms(_prefs.AudioOffsetMs)} / {CalibrationScreen.Ms(_prefs.VisualOffsetMs)}", s))
+            OpenCalibration?.Invoke();
         y += row;
         if (Silent)
             gui.Label(new UiRect(right, y, col, 38 * s), "No sound device was found: the game runs silent.", 18 * s, Warning);

@@ -47,6 +47,9 @@ public sealed class AudioProcessor : Component
 
     private const int Bands = 12;
 
+    /// <summary>Set by a <see cref="BeatStep"/>, which then runs the analysis on its own fixed step.</summary>
+    internal bool steppedElsewhere;
+
     private string? _line;
     private int _lineLag;
     private float[] _penalty = [];
@@ -78,7 +81,11 @@ public sealed class AudioProcessor : Component
             audioPlay!.PlayDelayed(timeDelay);
     }
 
-    protected override void OnFrame() => Analyse();
+    protected override void OnFrame()
+    {
+        if (!steppedElsewhere)
+            Analyse();
+    }
 
     /// <summary>One analysis step: a rendered frame's worth of the song.</summary>
     internal void Analyse()

@@ -19,13 +19,48 @@ internal sealed class SqliteScoreStore : IScoreStore
             name TEXT NOT NULL,
             score INTEGER NOT NULL,
             created_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS highscore_boards (
+            name TEXT PRIMARY KEY,
+            title TEXT,
+            last_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS highscore_moderation (
+            seq INTEGER PRIMARY KEY,
+            entry_id INTEGER NOT NULL,
+            hidden INTEGER NOT NULL,
+            at_ms INTEGER NOT NULL);
         """;
 
+    // Added to files made before boards, moderation and idempotency keys existed; old rows join the main list.
+    private static readonly (string Column, string Definition)[] LaterColumns =
+    [
+        ("board", "TEXT NOT NULL DEFAULT ''"),
+        ("hidden", "INTEGER NOT NULL DEFAULT 0"),
+        ("request_key", "TEXT"),
+    ];
+
+    // A key is stored with its entry and kept as long as the entry: a retry a week later still finds it.
+    private const string KeyIndex =
+        "CREATE UNIQUE INDEX IF NOT EXISTS highscores_request_key ON highscores (request_key) WHERE request_key IS NOT NULL;";
+
     private const string InsertSql =
-        "INSERT INTO highscores (name, score, created_ms) VALUES ($name, $score, $time) RETURNING id;";
+        "INSERT INTO highscores (board, name, score, created_ms, request_key) VALUES ($board, $name, $score, $time, $key) ON CONFLICT DO NOTHING RETURNING id;";
+
+    private const string BoardSql = """
+        INSERT INTO highscore_boards (name, title, last_ms) VALUES ($board, $title, $time)
+        ON CONFLICT (name) DO UPDATE SET title = coalesce(excluded.title, title), last_ms = max(last_ms, excluded.last_ms);
+        """;
+
+    private const string ByKeySql = "SELECT " + ScoreRow.Columns + " FROM highscores WHERE request_key = $key;";
 
     private const string TopSql =
-        "SELECT id, name, score, created_ms FROM highscores ORDER BY score DESC, id LIMIT $limit;";
+        "SELECT " + ScoreRow.Columns + " FROM highscores WHERE board = $board AND hidden = 0 ORDER BY score DESC, id LIMIT $limit;";
+
+    private const string EveryBoardSql = """
+        SELECT id, name, score, created_ms, board FROM (
+            SELECT id, name, score, created_ms, board, row_number() OVER (PARTITION BY board ORDER BY score DESC, id) AS place
+            FROM highscores WHERE hidden = 0)
+        WHERE place <= $limit;
+        """;
 
     private const int WriterCheckpointEvery = 1024;
 
@@ -35,6 +70,8 @@ internal sealed class SqliteScoreStore : IScoreStore
     private readonly string connectionString;
     private SqliteConnection? writeConnection;
     private SqliteCommand? insert;
+    private SqliteCommand? touchBoard;
+    private SqliteCommand? byKey;
     private SqliteConnection? checkpointConnection;
     private Timer? checkpointTimer;
     private int checkpointing;
@@ -86,13 +123,12 @@ internal sealed class SqliteScoreStore : IScoreStore
             Execute(connection, "PRAGMA wal_autocheckpoint=0;");
             Execute(connection, "PRAGMA journal_size_limit=16777216;");
             Execute(connection, Schema);
+            AddLaterColumns(connection);
+            Execute(connection, KeyIndex);
 
-            insert = connection.CreateCommand();
-            insert.CommandText = InsertSql;
-            insert.Parameters.Add("$name", SqliteType.Text);
-            insert.Parameters.Add("$score", SqliteType.Integer);
-            insert.Parameters.Add("$time", SqliteType.Integer);
-            insert.Prepare();
+            insert = Prepare(connection, InsertSql, ("$board", SqliteType.Text), ("$name", SqliteType.Text), ("$score", SqliteType.Integer), ("$time", SqliteType.Integer), ("$key", SqliteType.Text));
+            touchBoard = Prepare(connection, BoardSql, ("$board", SqliteType.Text), ("$title", SqliteType.Text), ("$time", SqliteType.Integer));
+            byKey = Prepare(connection, ByKeySql, ("$key", SqliteType.Text));
 
             checkpointConnection = new SqliteConnection(connectionString);
             checkpointConnection.Open();
@@ -109,22 +145,16 @@ internal sealed class SqliteScoreStore : IScoreStore
     public Task<IReadOnlyList<ScoreEntry>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
     {
         var connection = writeConnection ?? throw new InvalidOperationException("Call InitializeAsync before inserting.");
-        var command = insert!;
+        SqliteCommand[] commands = [insert!, touchBoard!, byKey!];
         var stored = new ScoreEntry[scores.Count];
         try
         {
             // Microsoft.Data.Sqlite has no real asynchronous I/O; the writer loop owns this thread anyway.
             using var transaction = connection.BeginTransaction();
-            command.Transaction = transaction;
+            foreach (var command in commands)
+                command.Transaction = transaction;
             for (var i = 0; i < scores.Count; i++)
-            {
-                var score = scores[i];
-                command.Parameters[0].Value = score.Name;
-                command.Parameters[1].Value = score.Score;
-                command.Parameters[2].Value = score.Time.ToUnixTimeMilliseconds();
-                var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-                stored[i] = new ScoreEntry(id, score.Name, score.Score, score.Time);
-            }
+                stored[i] = Insert(scores[i]);
 
             transaction.Commit();
 
@@ -141,31 +171,89 @@ internal sealed class SqliteScoreStore : IScoreStore
         }
         finally
         {
-            command.Transaction = null;
+            foreach (var command in commands)
+                command.Transaction = null;
         }
 
         return Task.FromResult<IReadOnlyList<ScoreEntry>>(stored);
     }
 
-    public Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int limit, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(TopSql, command =>
+        {
+            command.Parameters.AddWithValue("$board", board);
+            command.Parameters.AddWithValue("$limit", limit);
+        }, ScoreRow.Read));
+
+    public Task<IReadOnlyList<ScoreEntry>> TopOfEveryBoardAsync(int limit, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(EveryBoardSql, command => command.Parameters.AddWithValue("$limit", limit), ScoreRow.Read));
+
+    public Task<IReadOnlyList<BoardInfo>> BoardsAsync(int limit, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(
+            "SELECT name, title, last_ms FROM highscore_boards ORDER BY last_ms DESC LIMIT $limit;",
+            command => command.Parameters.AddWithValue("$limit", limit),
+            reader => new BoardInfo(reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), reader.GetInt64(2))));
+
+    public Task<IReadOnlySet<long>> HiddenAmongAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlySet<long>>(Read(
+            "SELECT id FROM highscores WHERE hidden = 1 AND id IN (SELECT value FROM json_each($ids));",
+            command => command.Parameters.AddWithValue("$ids", "[" + string.Join(',', ids) + "]"),
+            reader => reader.GetInt64(0)).ToHashSet());
+
+    public Task<AdminEntry?> SetHiddenAsync(long id, bool hidden, CancellationToken cancellationToken)
     {
+        // A connection of its own: the writer's belongs to the writer loop; SQLite's busy wait orders the two.
         try
         {
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = TopSql;
-            command.Parameters.AddWithValue("$limit", limit);
-            using var reader = command.ExecuteReader();
-            var entries = new List<ScoreEntry>();
-            while (reader.Read())
-                entries.Add(ScoreRow.Read(reader));
-            return Task.FromResult<IReadOnlyList<ScoreEntry>>(entries);
+            using var transaction = connection.BeginTransaction();
+            AdminEntry? changed = null;
+            using (var update = connection.CreateCommand())
+            {
+                update.CommandText = "UPDATE highscores SET hidden = $hidden WHERE id = $id RETURNING " + AdminColumns + ";";
+                update.Parameters.AddWithValue("$hidden", hidden ? 1 : 0);
+                update.Parameters.AddWithValue("$id", id);
+                using var reader = update.ExecuteReader();
+                if (reader.Read())
+                    changed = ReadAdmin(reader);
+            }
+
+            if (changed is not null)
+            {
+                using var log = connection.CreateCommand();
+                log.CommandText = "INSERT INTO highscore_moderation (entry_id, hidden, at_ms) VALUES ($id, $hidden, $time);";
+                log.Parameters.AddWithValue("$id", id);
+                log.Parameters.AddWithValue("$hidden", hidden ? 1 : 0);
+                log.Parameters.AddWithValue("$time", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                log.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+            return Task.FromResult(changed);
         }
         catch (SqliteException e)
         {
-            throw new HighScoreStorageException($"The high-score file {path} could not be read: {e.Message}", e);
+            throw new HighScoreStorageException($"The high-score file {path} could not be written: {e.Message}", e);
         }
+    }
+
+    public Task<IReadOnlyList<ModerationChange>> ModerationSinceAsync(long afterSeq, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(
+            "SELECT h.id, h.name, h.score, h.created_ms, h.board, m.hidden, m.seq FROM highscore_moderation m JOIN highscores h ON h.id = m.entry_id WHERE m.seq > $after ORDER BY m.seq;",
+            command => command.Parameters.AddWithValue("$after", afterSeq),
+            reader => new ModerationChange(reader.GetInt64(6), ReadAdmin(reader))));
+
+    public Task<IReadOnlyList<AdminEntry>> RecentAsync(int limit, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(
+            "SELECT " + AdminColumns + " FROM highscores ORDER BY id DESC LIMIT $limit;",
+            command => command.Parameters.AddWithValue("$limit", limit),
+            ReadAdmin));
+
+    public Task PingAsync(CancellationToken cancellationToken)
+    {
+        Read("SELECT 1;", _ => { }, reader => reader.GetInt64(0));
+        return Task.CompletedTask;
     }
 
     public async ValueTask DisposeAsync()
@@ -175,6 +263,8 @@ internal sealed class SqliteScoreStore : IScoreStore
             await checkpointTimer.DisposeAsync().ConfigureAwait(false);
         checkpointConnection?.Dispose();
         insert?.Dispose();
+        touchBoard?.Dispose();
+        byKey?.Dispose();
         if (writeConnection is not null)
         {
             // Pooled read connections would otherwise keep the file open after the server stops.
@@ -216,6 +306,97 @@ internal sealed class SqliteScoreStore : IScoreStore
         {
             // Busy with the other checkpoint, or failing: the log only grows until a later try; the data is safe in it.
             return false;
+        }
+    }
+
+    private const string AdminColumns = "id, name, score, created_ms, board, hidden";
+
+    private static AdminEntry ReadAdmin(SqliteDataReader reader)
+    {
+        var entry = ScoreRow.Read(reader);
+        return new AdminEntry(entry.Id, entry.Name, entry.Score, entry.Time, entry.Board, reader.GetInt64(5) != 0);
+    }
+
+    private ScoreEntry Insert(NewScore score)
+    {
+        var command = insert!;
+        command.Parameters[0].Value = score.Board;
+        command.Parameters[1].Value = score.Name;
+        command.Parameters[2].Value = score.Score;
+        command.Parameters[3].Value = score.Time.ToUnixTimeMilliseconds();
+        command.Parameters[4].Value = (object?)score.Key ?? DBNull.Value;
+        var id = command.ExecuteScalar();
+        if (id is null)
+            return StoredWithKey(score.Key!);
+
+        if (score.Board.Length > 0)
+        {
+            touchBoard!.Parameters[0].Value = score.Board;
+            touchBoard.Parameters[1].Value = (object?)score.BoardTitle ?? DBNull.Value;
+            touchBoard.Parameters[2].Value = score.Time.ToUnixTimeMilliseconds();
+            touchBoard.ExecuteNonQuery();
+        }
+
+        return new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board);
+    }
+
+    /// <summary>The entry a repeated key was first stored with; the insert that found it did nothing.</summary>
+    private ScoreEntry StoredWithKey(string key)
+    {
+        byKey!.Parameters[0].Value = key;
+        using var reader = byKey.ExecuteReader();
+        if (!reader.Read())
+            throw new HighScoreStorageException($"The high-score file {path} refused an entry without saying why.");
+        return ScoreRow.Read(reader);
+    }
+
+    /// <summary>Runs one statement on a pooled connection of its own and reads every row it returns.</summary>
+    private IReadOnlyList<T> Read<T>(string sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            bind(command);
+            using var reader = command.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read())
+                rows.Add(read(reader));
+            return rows;
+        }
+        catch (SqliteException e)
+        {
+            throw new HighScoreStorageException($"The high-score file {path} could not be read: {e.Message}", e);
+        }
+    }
+
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, type) in parameters)
+            command.Parameters.Add(name, type);
+        command.Prepare();
+        return command;
+    }
+
+    private static void AddLaterColumns(SqliteConnection connection)
+    {
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('highscores');";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                present.Add(reader.GetString(0));
+        }
+
+        foreach (var (column, definition) in LaterColumns)
+        {
+            if (!present.Contains(column))
+                Execute(connection, $"ALTER TABLE highscores ADD COLUMN {column} {definition};");
         }
     }
 

@@ -12,6 +12,8 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
     private readonly AdNetworkOptions _options;
     private readonly Random _random;
     private readonly List<StandInAd> _ads = [];
+    private readonly List<StandInAd> _ticking = [];
+    private Predicate<StandInAd>? _finished;
 
     public AdNetworkStandIn(AdNetworkOptions? options = null)
     {
@@ -44,12 +46,29 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
         return ad;
     }
 
+    /// <summary>
+    /// The scene that asked for the ads has ended: every ad is released with its handlers, which belong to the finished
+    /// scene's components, except a full-screen ad on show — it stays over the next scene and reports its close as usual.
+    /// </summary>
+    public void ReleaseSceneAds()
+    {
+        foreach (var ad in _ads)
+        {
+            if (ad != Overlay.Showing)
+                ad.Release();
+        }
+        _ads.RemoveAll(a => a != Overlay.Showing);
+    }
+
     public void Tick(float realDeltaTime)
     {
-        // A copy: a handler may create or load another ad.
-        foreach (var ad in _ads.ToArray())
+        // A copy (reused from frame to frame): a handler may create or load another ad.
+        _ticking.Clear();
+        _ticking.AddRange(_ads);
+        foreach (var ad in _ticking)
             ad.Tick(realDeltaTime);
-        _ads.RemoveAll(a => a.Destroyed || (a.Shown && a.Kind != AdKind.Banner && Overlay.Showing != a));
+        _ticking.Clear();
+        _ads.RemoveAll(_finished ??= a => a.Destroyed || (a.Shown && a.Kind != AdKind.Banner && Overlay.Showing != a));
         Overlay.Advance(realDeltaTime);
     }
 

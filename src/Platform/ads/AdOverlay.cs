@@ -8,7 +8,8 @@ namespace Duskride.Platform.Ads;
 /// </summary>
 public sealed class AdOverlay : Overlay, IScriptableOverlay
 {
-    private static readonly Rgba Backdrop = new(0.02f, 0.02f, 0.05f, 0.92f);
+    // Opaque, as a phone's full-screen ad: the panels the game opens underneath (the reward's) must not read through.
+    private static readonly Rgba Backdrop = new(0.02f, 0.02f, 0.05f, 1f);
     private static readonly Rgba Card = new(0.11f, 0.12f, 0.2f, 1f);
     private static readonly Rgba Accent = new(0.98f, 0.55f, 0.2f, 1f);
     private static readonly Rgba Muted = new(0.75f, 0.78f, 0.9f, 1f);

@@ -65,6 +65,19 @@ public sealed class StandInAd : IBannerAd, IInterstitialAd, IRewardedAd
         _loadLeft = -1;
     }
 
+    /// <summary>Destroys the ad and lets go of its handlers, so nothing of their owner stays reachable through it.</summary>
+    internal void Release()
+    {
+        Destroy();
+        OnAdLoaded = null;
+        OnAdFailedToLoad = null;
+        OnAdOpening = null;
+        OnAdClosed = null;
+        OnAdLeavingApplication = null;
+        OnAdFailedToShow = null;
+        OnUserEarnedReward = null;
+    }
+
     internal void Tick(double seconds)
     {
         if (_loadLeft < 0 || Destroyed)

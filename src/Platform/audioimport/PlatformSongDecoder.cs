@@ -17,7 +17,13 @@ public sealed class PlatformSongDecoder : ISongDecoder
         var result = AudioDecoder.Decode(path, cancellation);
         if (result.Audio is not { } audio)
             return new SongDecodeResult(null, result.FailureReason ?? "the file cannot be read");
-        // The panel names the file itself, so only the reason goes back.
-        return new SongDecodeResult(new AudioClip(Path.GetFileNameWithoutExtension(path), audio.Samples, audio.Channels, audio.SampleRate), null);
+        // The panel names the file itself, so only the reason goes back. The tags name the song on the HUD.
+        var tags = SongTags.Read(path);
+        var clip = new AudioClip(Path.GetFileNameWithoutExtension(path), audio.Samples, audio.Channels, audio.SampleRate)
+        {
+            title = tags.Title,
+            artist = tags.Artist,
+        };
+        return new SongDecodeResult(clip, null);
     }
 }

@@ -1,3 +1,5 @@
+using Duskride.Runtime;
+
 namespace Duskride.Platform.GameServices;
 
 public sealed class GamesServicesOptions
@@ -5,8 +7,8 @@ public sealed class GamesServicesOptions
     /// <summary>The SQLite file in the player's data folder.</summary>
     public required string DatabasePath { get; init; }
 
-    /// <summary>The local player's name.</summary>
-    public string PlayerName { get; init; } = Environment.UserName is { Length: > 0 } n ? n : "Player";
+    /// <summary>The local player's name when the engine has no player profile (which names the player as they chose).</summary>
+    public string PlayerName { get; init; } = IPlayerProfile.DefaultName;
 
     /// <summary>Leaderboard ids with the names their screens show.</summary>
     public IReadOnlyDictionary<string, string> Leaderboards { get; init; } = new Dictionary<string, string>();

@@ -6,24 +6,29 @@ namespace Duskride.Platform.GameServices;
 /// <summary>
 /// The desktop's stand-in for the games-services SDK: a local player, leaderboards and achievements kept in
 /// SQLite, screens and pop-ups as overlays. Every call returns at once; the store works on a thread of its
-/// own and each result is delivered on the frame thread a moment later.
+/// own and each result is delivered on the frame thread a fixed response time after the request.
 /// </summary>
 public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDisposable
 {
     private readonly Engine _engine;
     private readonly GamesServicesOptions _options;
     private readonly BlockingCollection<Action> _work = [];
-    private readonly ConcurrentQueue<(double due, Action deliver)> _results = new();
+    // Frame thread only. A plain queue: it lets go of each request once delivered, so nothing of a finished scene stays behind.
+    private readonly Queue<Pending> _pending = new();
     private readonly Thread _worker;
+    private readonly bool _waitForWork;
     private GamesStore? _store;
     private string? _storeError;
     private double _clock;
+    private bool _greeted;
 
     public GamesServicesStandIn(Engine engine, GamesServicesOptions options)
     {
         _engine = engine;
         _options = options;
         Overlay = new GamesServicesOverlay(options);
+        // Under the headless runner every answer comes at its due frame, however slow the store is that day.
+        _waitForWork = engine.Options.WaitForBackgroundWork;
         _worker = new Thread(Work) { IsBackground = true, Name = "games services store" };
         _worker.Start();
     }
@@ -36,7 +41,8 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public bool SignedIn { get; private set; }
 
-    public string PlayerName => _options.PlayerName;
+    /// <summary>The name the player chose (read at each call, so a new rider tag counts from the next report on).</summary>
+    public string PlayerName => _engine.Services.Get<IPlayerProfile>()?.ChosenName ?? _options.PlayerName;
 
     public void Initialize(GamesServicesConfig config) => Initialized = true;
 
@@ -44,25 +50,36 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public void SetGravityForPopups(PopupGravity gravity) => Overlay.PopupGravity = gravity;
 
-    public void AuthenticateLocalUser(Action<bool> done) => Run(store =>
+    public void AuthenticateLocalUser(Action<bool> done)
     {
-        store.SignIn(_options.PlayerName);
-        return true;
-    }, ok =>
-    {
-        SignedIn = ok;
-        if (ok)
-            Overlay.Popup($"Signed in as {_options.PlayerName}");
-        done(ok);
-    });
+        var name = PlayerName;
+        Run(store =>
+        {
+            store.SignIn(name);
+            return true;
+        }, ok =>
+        {
+            SignedIn = ok;
+            // Every scene signs in again; the player hears about it once per start of the game, as on a phone.
+            if (ok && !_greeted)
+            {
+                _greeted = true;
+                Overlay.Popup($"Signed in as {name}");
+            }
+            done(ok);
+        });
+    }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done) => Run(
-        store => store.ReportScore(leaderboardId, _options.PlayerName, score), (ok, best) =>
+    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    {
+        var name = PlayerName;
+        Run(store => store.ReportScore(leaderboardId, name, score), (ok, best) =>
         {
             if (ok && best && DebugLogEnabled)
                 Diagnostic($"games services: new best {score.ToString(System.Globalization.CultureInfo.InvariantCulture)} on {leaderboardId}");
             done(ok);
         });
+    }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> done) => Run(
         store => store.ReportProgress(achievementId, progress), (ok, unlocked) =>
@@ -78,27 +95,55 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public void ShowAchievementsUI() => Run(store => store.Achievements(), (ok, rows) => Overlay.ShowAchievements(ok ? rows : [], ok ? null : _storeError));
 
-    private void ShowLeaderboards(List<string> ids) => Run(
-        store => ids.Select(id => (id, store.Top(id, 10), store.Best(id, _options.PlayerName))).ToList(),
-        (ok, boards) => Overlay.ShowLeaderboards(ok ? boards : [], ok ? null : _storeError));
+    private void ShowLeaderboards(List<string> ids)
+    {
+        var name = PlayerName;
+        Run(store => ids.Select(id => (id, store.Top(id, 10), store.Best(id, name))).ToList(),
+            (ok, boards) => Overlay.ShowLeaderboards(ok ? boards : [], ok ? null : _storeError));
+    }
+
+    private static readonly TimeSpan StoreTimeout = TimeSpan.FromSeconds(10);
 
     public void Tick(float realDeltaTime)
     {
         _clock += realDeltaTime;
-        // Results are delivered in order once due; one that is not due yet holds back the later ones.
-        while (_results.TryPeek(out var next) && next.due <= _clock && _results.TryDequeue(out var item))
-            item.deliver();
+        // Results are delivered in order once due; one that is not due or not done yet holds back the later ones.
+        while (_pending.TryPeek(out var next) && next.Due <= _clock)
+        {
+            if (!next.Done.IsSet && !(_waitForWork && next.Done.Wait(StoreTimeout)))
+            {
+                if (!_waitForWork)
+                    break;
+                // A store that hangs must not stop a scripted run; the answer counts as a failure.
+                next.Error ??= $"The games-services store did not answer within {StoreTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s.";
+            }
+            _pending.Dequeue();
+            next.Done.Dispose();
+            if (next.Error is not null)
+            {
+                _storeError = next.Error;
+                _engine.Log.DiagnosticOnce("games:store", next.Error);
+            }
+            next.Deliver();
+        }
         Overlay.Advance(realDeltaTime);
     }
 
     private void Run(Func<GamesStore, bool> work, Action<bool> deliver) => Run(work, (ok, _) => deliver(ok));
 
+    /// <summary>
+    /// The work goes to the store's thread; its result is due a response time after the request, on the frame clock, so
+    /// when results arrive depends on the frames played and never on how fast the store was.
+    /// </summary>
     private void Run<T>(Func<GamesStore, T> work, Action<bool, T> deliver)
     {
+        var pending = new Pending(_clock + _options.ResponseSeconds);
+        T result = default!;
+        var ok = false;
+        pending.Deliver = () => deliver(ok && pending.Error is null, result);
+        _pending.Enqueue(pending);
         _work.Add(() =>
         {
-            T result = default!;
-            var ok = false;
             try
             {
                 _store ??= new GamesStore(_options.DatabasePath);
@@ -107,26 +152,36 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
             }
             catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
             {
-                _storeError = $"The games-services store cannot be used: {e.Message}";
+                pending.Error = $"The games-services store cannot be used: {e.Message}";
                 _store?.Dispose();
                 _store = null;
             }
-            var captured = result;
-            _results.Enqueue((_clock + _options.ResponseSeconds, () =>
-            {
-                if (!ok && _storeError is not null)
-                    _engine.Log.DiagnosticOnce("games:store", _storeError);
-                deliver(ok, captured);
-            }));
+            pending.Done.Set();
         });
+    }
+
+    /// <summary>One request on its way: done once the store has worked on it, delivered on the frame thread once due.</summary>
+    private sealed class Pending(double due)
+    {
+        public double Due { get; } = due;
+
+        public ManualResetEventSlim Done { get; } = new();
+
+        public volatile string? Error;
+
+        public Action Deliver { get; set; } = static () => { };
     }
 
     private void Diagnostic(string message) => _engine.Log.Diagnostic(message);
 
     private void Work()
     {
-        foreach (var job in _work.GetConsumingEnumerable())
-            job();
+        // Not a foreach: its enumerator would hold the last job, and with it the scene that asked, until the next one comes.
+        while (!_work.IsCompleted)
+        {
+            if (_work.TryTake(out var job, Timeout.Infinite))
+                job();
+        }
         _store?.Dispose();
     }
 

@@ -16,6 +16,7 @@ public sealed class HighScoreClient : IDisposable
 
     private const string ScoresPath = "api/v1/scores";
     private const string Unreachable = "Could not reach the high-score list: ";
+    private const string KeyHeader = "Idempotency-Key";
 
     private readonly HttpClient http;
 
@@ -41,15 +42,25 @@ public sealed class HighScoreClient : IDisposable
 
     public TimeSpan Timeout { get; }
 
-    /// <summary>Sends one entry. Throws only <see cref="OperationCanceledException"/>, when <paramref name="cancellationToken"/> is cancelled.</summary>
-    public Task<UploadResult> UploadAsync(string name, int score, CancellationToken cancellationToken = default)
+    /// <summary>Sends one entry to the main list. Throws only <see cref="OperationCanceledException"/>, when <paramref name="cancellationToken"/> is cancelled.</summary>
+    public Task<UploadResult> UploadAsync(string name, int score, CancellationToken cancellationToken = default) =>
+        UploadAsync(new ScoreUpload(name, score), cancellationToken);
+
+    /// <summary>Sends one entry, with its board and key when it has them. Throws only <see cref="OperationCanceledException"/>, when <paramref name="cancellationToken"/> is cancelled.</summary>
+    public Task<UploadResult> UploadAsync(ScoreUpload upload, CancellationToken cancellationToken = default)
     {
-        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(upload);
+        ArgumentNullException.ThrowIfNull(upload.Name);
         return WithTimeoutAsync(
             async token =>
             {
-                using var body = JsonContent.Create(new UploadRequest(name, score), HighScoreClientJsonContext.Default.UploadRequest);
-                using var response = await http.PostAsync(ScoresPath, body, token).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(HttpMethod.Post, ScoresPath)
+                {
+                    Content = JsonContent.Create(new UploadRequest(upload.Name, upload.Score, upload.Board, upload.BoardTitle), HighScoreClientJsonContext.Default.UploadRequest),
+                };
+                if (upload.Key is { } key)
+                    request.Headers.Add(KeyHeader, key.ToString("D", CultureInfo.InvariantCulture));
+                using var response = await http.SendAsync(request, token).ConfigureAwait(false);
                 if (response.StatusCode == HttpStatusCode.Created)
                     return UploadResult.Sent(await ReadEntryAsync(response, token).ConfigureAwait(false));
 
@@ -62,10 +73,12 @@ public sealed class HighScoreClient : IDisposable
             cancellationToken);
     }
 
-    /// <summary>The best <paramref name="limit"/> entries (the server allows 1 to 100), best first.</summary>
-    public Task<IReadOnlyList<HighScoreEntry>> TopAsync(int limit, CancellationToken cancellationToken = default)
+    /// <summary>The best <paramref name="limit"/> entries (the server allows 1 to 100) of a board (null = the main list), best first.</summary>
+    public Task<IReadOnlyList<HighScoreEntry>> TopAsync(int limit, string? board = null, CancellationToken cancellationToken = default)
     {
         var path = string.Create(CultureInfo.InvariantCulture, $"{ScoresPath}?limit={limit}");
+        if (!string.IsNullOrEmpty(board))
+            path += "&board=" + Uri.EscapeDataString(board);
         return WithTimeoutAsync<IReadOnlyList<HighScoreEntry>>(
             async token =>
             {

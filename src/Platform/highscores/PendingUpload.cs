@@ -3,16 +3,17 @@ namespace Duskride.Platform.HighScores;
 /// <summary>One entry waiting in <see cref="PendingUploads"/>.</summary>
 public sealed class PendingUpload
 {
-    internal PendingUpload(string name, int score, TimeSpan dueAt)
+    internal PendingUpload(ScoreUpload upload, TimeSpan dueAt)
     {
-        Name = name;
-        Score = score;
+        Upload = upload;
         DueAt = dueAt;
     }
 
-    public string Name { get; }
+    public ScoreUpload Upload { get; }
 
-    public int Score { get; }
+    public string Name => Upload.Name;
+
+    public int Score => Upload.Score;
 
     /// <summary>Tries started so far.</summary>
     public int Attempts { get; internal set; }

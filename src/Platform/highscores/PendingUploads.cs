@@ -38,10 +38,13 @@ public sealed class PendingUploads
     /// <summary>The entries in the order they were added.</summary>
     public IReadOnlyList<PendingUpload> Items => waiting;
 
+    /// <summary>Queues an entry for the main list to be tried at once.</summary>
+    public PendingUpload Add(string name, int score, TimeSpan now) => Add(new ScoreUpload(name, score), now);
+
     /// <summary>Queues an entry to be tried at once.</summary>
-    public PendingUpload Add(string name, int score, TimeSpan now)
+    public PendingUpload Add(ScoreUpload upload, TimeSpan now)
     {
-        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(upload);
         if (waiting.Count >= capacity)
         {
             var oldest = waiting.FindIndex(upload => !upload.InFlight);
@@ -49,7 +52,7 @@ public sealed class PendingUploads
                 waiting.RemoveAt(oldest);
         }
 
-        var added = new PendingUpload(name, score, now);
+        var added = new PendingUpload(upload, now);
         waiting.Add(added);
         return added;
     }

@@ -21,6 +21,12 @@ public sealed class AudioClip
 
     public string name { get; }
 
+    /// <summary>The song's title from its tags, where the file has one.</summary>
+    public string? title { get; init; }
+
+    /// <summary>The song's artist from its tags, where the file has one.</summary>
+    public string? artist { get; init; }
+
     public int channels { get; }
 
     /// <summary>Sample rate in Hz.</summary>

@@ -29,6 +29,13 @@ public sealed class AudioPlayer : Component
         set => PositionFrames = Math.Clamp(value, 0, clip?.samples ?? 0);
     }
 
+    /// <summary>The play position in sample frames with its fraction, for analysers that look back along the song and return.</summary>
+    public double positionFrames
+    {
+        get => PositionFrames;
+        set => PositionFrames = Math.Clamp(value, 0, clip?.samples ?? 0);
+    }
+
     /// <summary>The play position in seconds.</summary>
     public float time
     {

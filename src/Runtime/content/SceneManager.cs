@@ -38,6 +38,12 @@ public sealed class SceneManager
     /// <summary>Raised after a new scene is built (the host resets per-scene state).</summary>
     public event Action<string>? sceneLoaded;
 
+    /// <summary>
+    /// Raised when a scene change has destroyed the old scene's objects and before the new scene's are created, with
+    /// the old scene's name: platform stand-ins let go of what the finished scene asked for.
+    /// </summary>
+    public event Action<string>? sceneUnloaded;
+
     public bool HasPendingLoad => _pendingName is not null;
 
     /// <summary>Reads content/build.json: { "scenes": ["Title", "RideSun", ...] }.</summary>
@@ -240,7 +246,9 @@ public sealed class SceneManager
         {
             LoadingFile = null;
         }
+        var finished = activeSceneName;
         _engine.World.DestroyAllExcept(built);
+        sceneUnloaded?.Invoke(finished);
         _asyncLoads.Clear();
         _engine.Ui.Clear();
         activeSceneName = file.Name;

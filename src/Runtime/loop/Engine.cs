@@ -8,12 +8,13 @@ namespace Duskride.Runtime;
 /// 1 input, 2 time, 3 physics steps (OnPhysicsStep, bodies move, contacts reported), 4 OnStart,
 /// 5 OnFrame, 6 routines and delayed calls, 7 OnAfterFrame and the interface pass —
 /// then the host renders — then 9 end of frame: destroys, then a scene load.
-/// A fault in a component is caught and logged with the object path and class; the frame goes on.
+/// A fault in a component is caught and logged with the object path and class, once per class and callback; the frame goes on.
 /// </summary>
 public sealed class Engine
 {
     private readonly List<Overlay> _overlays = [];
     private readonly List<IPlatformTicker> _tickers = [];
+    private readonly FaultLog _faults;
     private double _physicsAccumulator;
     private long _allocAtStart;
 
@@ -32,6 +33,7 @@ public sealed class Engine
         Types = new ComponentTypes(options.ComponentAssemblies);
         Content = new ContentLibrary(this, options.ContentRoot, Types);
         Device = options.Device ?? new HeadlessDevice();
+        _faults = new FaultLog(Log);
     }
 
     public EngineOptions Options { get; }
@@ -345,19 +347,6 @@ public sealed class Engine
     {
         if (e is TargetInvocationException { InnerException: { } inner })
             e = inner;
-        var path = c.IsAlive || c.IsDestroyed ? SafePath(c) : c.GetType().Name;
-        Log.DiagnosticOnce($"{path}#{c.GetType().Name}.{callback}", $"{path} ({c.GetType().Name}) {callback} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-    }
-
-    private static string SafePath(Component c)
-    {
-        try
-        {
-            return c.sceneObject.Path;
-        }
-        catch (InvalidOperationException)
-        {
-            return "(detached)";
-        }
+        _faults.Report(c, callback, e);
     }
 }

@@ -12,6 +12,7 @@ public sealed class PhysicsWorld
     private Entry[] _entries = new Entry[64];
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
+    private int _entriesUsed;
     private HashSet<long> _previous = [];
     private HashSet<long> _current = [];
     private readonly List<Contact> _began = [];
@@ -90,6 +91,10 @@ public sealed class PhysicsWorld
             lowest = count == 1 ? c : new Vec3(MathF.Min(lowest.x, c.x), MathF.Min(lowest.y, c.y), MathF.Min(lowest.z, c.z));
             highest = count == 1 ? c : new Vec3(MathF.Max(highest.x, c.x), MathF.Max(highest.y, c.y), MathF.Max(highest.z, c.z));
         }
+        // Slots the last step used and this one did not still name volumes; a destroyed object must not live on in them.
+        if (_entriesUsed > count)
+            Array.Clear(_entries, count, _entriesUsed - count);
+        _entriesUsed = count;
 
         // Sweep along the axis the volumes spread most on (along the road, in a ride), so few pairs are looked at.
         var spread = highest - lowest;

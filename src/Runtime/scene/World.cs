@@ -42,6 +42,9 @@ public sealed class World
     /// <summary>Every created component, in creation order.</summary>
     public IReadOnlyList<Component> Components => _created;
 
+    /// <summary>Raised for every object made, live or not yet created (leak checks count them with weak references).</summary>
+    public event Action<SceneObject>? ObjectMade;
+
     [Flags]
     private enum CallbackMask
     {
@@ -59,6 +62,7 @@ public sealed class World
     {
         var obj = new SceneObject(this, name, _nextId++);
         _allObjects.Add(obj);
+        ObjectMade?.Invoke(obj);
         if (parent is null)
             _roots.Add(obj);
         else

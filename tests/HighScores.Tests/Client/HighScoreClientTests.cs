@@ -37,6 +37,20 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_board_keeps_its_own_list_and_the_main_list_stays_as_it_was()
+    {
+        using var client = new HighScoreClient(server.BaseAddress);
+
+        var moon = await client.UploadAsync(new ScoreUpload("ANN", 120, "moon", "Moon ride"));
+        Assert.True((await client.UploadAsync("BOB", 50)).Success);
+
+        Assert.True(moon.Success);
+        Assert.Equal("moon", moon.Entry!.Board);
+        Assert.Equal([("ANN", "moon")], (await client.TopAsync(10, "moon")).Select(e => (e.Name, e.Board)));
+        Assert.Equal([("BOB", (string?)null)], (await client.TopAsync(10)).Select(e => (e.Name, e.Board)));
+    }
+
+    [Fact]
     public async Task A_refused_entry_says_why_and_is_not_worth_retrying_but_a_busy_list_is()
     {
         using var client = new HighScoreClient(server.BaseAddress);

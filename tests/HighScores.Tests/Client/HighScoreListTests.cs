@@ -21,7 +21,8 @@ public sealed class HighScoreListTests : IAsyncLifetime
 
     private static void StepUntil(HeadlessHost host, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        // Generous: the whole suite runs its projects side by side, and a cold server answers slowly.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done() && DateTime.UtcNow < deadline)
         {
             host.Step();
@@ -47,7 +48,7 @@ public sealed class HighScoreListTests : IAsyncLifetime
     public void An_upload_tells_the_player_it_arrived_and_the_top_list_shows_it()
     {
         using var host = new HeadlessHost();
-        using var uploader = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress)), host.Engine.Log);
+        using var uploader = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress, TimeSpan.FromSeconds(30))), host.Engine.Log);
         var (list, status, top) = AddList(host, uploader);
         StepUntil(host, () => top.text.Length > 0);
         Assert.Equal("No scores yet. Be the first!", top.text);
@@ -69,7 +70,7 @@ public sealed class HighScoreListTests : IAsyncLifetime
         host.Step();
         list.Upload("BOB", 7);
         StepUntil(host, () => status.text.StartsWith("Could not reach", StringComparison.Ordinal));
-        Assert.EndsWith("It will be sent again while the game runs.", status.text);
+        Assert.EndsWith("It is kept and sent again later.", status.text);
         Assert.Equal(1, uploader.Waiting);
     }
 }

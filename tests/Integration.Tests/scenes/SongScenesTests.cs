@@ -90,11 +90,49 @@ public sealed class SongScenesTests : IDisposable
         Assert.False(panel.sceneObject.ActiveSelf);
         Assert.All(["Rider", "Spawner", "Score", "HUD"], name => Assert.True(host.FindObject(name)!.ActiveSelf));
         var heard = host.FindObject("Song")!.GetComponent<AudioPlayer>()!;
-        host.StepSeconds(3.9f);
+        host.StepSeconds(1.9f);
         Assert.False(heard.isPlaying);
         host.StepSeconds(0.2f);
         Assert.True(heard.isPlaying);
         Assert.Equal("122", host.FindObject("HUD/SongCard/Length")!.GetComponent<Text>()!.text);
         Assert.Null(importer.error);
+    }
+
+    [Fact]
+    public void In_BeatPlay_the_notes_reach_the_rider_as_their_sound_is_heard_and_none_comes_during_the_countdown()
+    {
+        using var scene = new SceneHost();
+        scene.Load("BeatPlay");
+        var host = scene.Host;
+        host.Step();
+        host.Find<FileBrowserPanel>()!.Pick(DemoSong);
+        StepUntil(host, () => host.Find<PlaySong>()!.checkImport, "the import");
+        var heard = host.FindObject("Song")!.GetComponent<AudioPlayer>()!;
+        var measured = host.Find<Loudness>()!.audioSource!;
+        var time = host.FindObject("HUD/SongCard/Time")!.GetComponent<Text>()!;
+        var spawnedAt = new Dictionary<int, float>();
+        var arrived = new HashSet<int>();
+        var arrivals = new List<(float Measured, float Heard, bool Playing)>();
+        var countdownTexts = new HashSet<string>();
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            host.Step();
+            if (!heard.isPlaying)
+                countdownTexts.Add(time.text);
+            foreach (var note in host.World.FindAllWithTag("Note").Concat(host.World.FindAllWithTag("NoteEnemy")))
+            {
+                if (arrived.Contains(note.Id))
+                    continue;
+                spawnedAt.TryAdd(note.Id, measured.time);
+                // The rider's volume reaches 1 unit ahead of it and a note's 0.6 behind its centre: there they touch.
+                if (note.Position.z <= 1.6f && arrived.Add(note.Id))
+                    arrivals.Add((spawnedAt[note.Id], heard.time, heard.isPlaying));
+            }
+        }
+
+        Assert.NotEmpty(arrivals);
+        Assert.All(arrivals, a => Assert.True(a.Playing, "a note arrived before its song was heard"));
+        Assert.All(arrivals, a => Assert.InRange(a.Heard - a.Measured, -0.05f, 0.05f));
+        Assert.Equal(["0:00 / 2:02"], countdownTexts);
     }
 }

@@ -97,4 +97,32 @@ public sealed class AdNetworkStandInTests
         Assert.Null(network.VisibleBanner);
         Assert.False(network.Overlay.IsOpen);
     }
+
+    [Fact]
+    public void A_finished_scene_lets_go_of_its_ads_but_an_interstitial_on_show_closes_as_usual()
+    {
+        var network = Network();
+        var banner = network.CreateBanner("banner", AdPosition.Bottom);
+        var interstitial = network.CreateInterstitial("interstitial");
+        var loading = network.CreateRewarded("rewarded");
+        var events = new List<string>();
+        interstitial.OnAdClosed += (_, _) => events.Add("interstitial closed");
+        loading.OnAdLoaded += (_, _) => events.Add("rewarded loaded");
+        banner.LoadAd(AdRequest.Default());
+        interstitial.LoadAd(AdRequest.Default());
+        Run(network, 2);
+        interstitial.Show();
+        loading.LoadAd(AdRequest.Default());
+
+        network.ReleaseSceneAds();
+        Run(network, 2);
+        Assert.Equal([interstitial], network.Ads);
+        Assert.Null(network.VisibleBanner);
+        Assert.Empty(events);
+
+        network.Overlay.Close();
+        Run(network, 0.1);
+        Assert.Equal(["interstitial closed"], events);
+        Assert.Empty(network.Ads);
+    }
 }

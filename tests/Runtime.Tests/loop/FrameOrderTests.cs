@@ -65,6 +65,25 @@ public sealed class FrameOrderTests
         Assert.Contains("OnFrame", fault, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_fault_on_many_uniquely_named_copies_is_written_once_with_its_stack_and_then_counted()
+    {
+        using var host = new HeadlessHost();
+        for (var i = 0; i < 50; i++)
+            host.Add("Car" + i, new Faulty());
+
+        host.Step(4);
+
+        Assert.Collection(host.Diagnostics,
+            first =>
+            {
+                Assert.StartsWith("Car0 (Faulty) OnFrame failed: InvalidOperationException: boom\n", first, StringComparison.Ordinal);
+                Assert.Contains(nameof(Faulty), first[first.IndexOf('\n', StringComparison.Ordinal)..], StringComparison.Ordinal);
+            },
+            sum => Assert.Equal("(Faulty) OnFrame failed 100 times so far, the last on Car49: InvalidOperationException: boom", sum),
+            sum => Assert.StartsWith("(Faulty) OnFrame failed 200 times", sum, StringComparison.Ordinal));
+    }
+
     private sealed class Faulty : Component
     {
         protected override void OnFrame() => throw new InvalidOperationException("boom");

@@ -1,0 +1,48 @@
+using Duskride.Runtime;
+
+namespace Duskride.Game.Songs;
+
+/// <summary>
+/// The song's place and length on the HUD as "m:ss / m:ss", read from the player that is heard. Until that player
+/// holds the song (a countdown before it starts), the length comes from <see cref="lengthFrom"/> and the time reads
+/// 0:00, so the card never shows a bare number or a missing half.
+/// </summary>
+public sealed class SongTime : Component
+{
+    public AudioPlayer? song;
+    public AudioPlayer? lengthFrom;
+    public Text? text;
+
+    private int _shownAt = -1;
+    private int _shownOf = -1;
+
+    protected override void OnFrame()
+    {
+        if (!Alive(text))
+            return;
+        var heard = Alive(song) && song!.clip is { IsDestroyed: false, samples: > 0 } ? song.clip : null;
+        var clip = heard ?? (Alive(lengthFrom) && lengthFrom!.clip is { IsDestroyed: false, samples: > 0 } other ? other : null);
+        if (clip is null)
+        {
+            text!.text = "";
+            _shownAt = _shownOf = -1;
+            return;
+        }
+        var at = heard is null ? 0 : (int)song!.time;
+        var of = (int)MathF.Ceiling(clip.length);
+        if (at == _shownAt && of == _shownOf)
+            return;
+        text!.text = Clock(at) + " / " + Clock(of);
+        _shownAt = at;
+        _shownOf = of;
+    }
+
+    /// <summary>Whole seconds as m:ss, or h:mm:ss from an hour on.</summary>
+    public static string Clock(int seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return t.TotalHours >= 1
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}")
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
+    }
+}

@@ -1,0 +1,27 @@
+using System.Diagnostics.Metrics;
+
+namespace Duskride.HighScores;
+
+/// <summary>The list's own figures, exported with the request metrics at /metrics.</summary>
+internal sealed class ServerMetrics : IDisposable
+{
+    public const string MeterName = "Duskride.HighScores";
+
+    private readonly Meter meter;
+
+    public ServerMetrics(IMeterFactory? factory = null)
+    {
+        meter = factory?.Create(MeterName) ?? new Meter(MeterName);
+        Stored = meter.CreateCounter<long>("duskride.highscores.stored", "{entry}", "Entries committed to the store.");
+        StoreErrors = meter.CreateCounter<long>("duskride.highscores.store.errors", "{operation}", "Store operations that failed.");
+        CommitDuration = meter.CreateHistogram<double>("duskride.highscores.commit.duration", "s", "Time to commit one batch of submissions.");
+    }
+
+    public Counter<long> Stored { get; }
+
+    public Counter<long> StoreErrors { get; }
+
+    public Histogram<double> CommitDuration { get; }
+
+    public void Dispose() => meter.Dispose();
+}

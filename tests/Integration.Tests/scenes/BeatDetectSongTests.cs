@@ -1,0 +1,121 @@
+using Duskride.Game.Beat;
+using Duskride.Game.Songs;
+using Duskride.Runtime;
+using Duskride.Sim;
+
+namespace Duskride.Integration.Tests.Scenes;
+
+/// <summary>BeatDetect on the player's own song, and its tempo line at the frame rates players run.</summary>
+public sealed class BeatDetectSongTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("duskride-beats-").FullName;
+
+    public void Dispose()
+    {
+        PassSongToScene.passSong = null;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static IEnumerable<string> TempoLines(IEnumerable<string> log) => log.Where(l => l.EndsWith(" bpm", StringComparison.Ordinal));
+
+    /// <summary>The share of tempo lines from <paramref name="after"/> on that read the given text.</summary>
+    private static double Share(List<string> lines, string text, int after) =>
+        lines.Skip(after).Count(l => l == text) / (double)Math.Max(1, lines.Count - after);
+
+    [Fact]
+    public void The_song_picked_in_SongPick_reaches_both_players_of_BeatDetect_through_Ride_the_beats_in_the_headless_runner()
+    {
+        var song = Path.Combine(_dir, "click120.wav");
+        ClickTrack.WriteWav(song, 120, 40);
+        var script = Path.Combine(_dir, "script.json");
+        File.WriteAllText(script, $$"""[ { "at": 0.5, "pick": {{System.Text.Json.JsonSerializer.Serialize(song)}} }, { "at": 2, "press": "Bar/Strip/Beats" } ]""");
+        var log = Path.Combine(_dir, "run.log");
+        var trace = Path.Combine(_dir, "trace.csv");
+        SimResult result;
+        using (var runner = new SimRunner(new SimOptions
+        {
+            Scene = "SongPick",
+            Seconds = 36,
+            InputFile = script,
+            LogFile = log,
+            TraceFile = trace,
+            Watches = ["CarriedSong.carried", "AudioProcessor.audioSource.clip.name", "AudioProcessor.audioPlay.clip.name"],
+            Diagnostics = TextWriter.Null,
+        }))
+        {
+            result = runner.Run();
+        }
+
+        Assert.Equal("BeatDetect", result.Scene);
+        var last = File.ReadLines(trace).Last().Split(',');
+        Assert.Equal(["BeatDetect", "True", "click120", "click120"], last[2..]);
+        // The detector hears the picked song: once settled it reads its tempo.
+        var tempo = TempoLines(File.ReadLines(log)).ToList();
+        Assert.True(Share(tempo, "120 bpm", tempo.Count / 2) > 0.9, string.Join(" ", tempo.TakeLast(40)));
+    }
+
+    [Fact]
+    public void With_no_song_in_hand_BeatDetect_keeps_the_demo_song()
+    {
+        using var scene = new SceneHost();
+        scene.Load("BeatDetect");
+        scene.Host.Step();
+        Assert.False(scene.Host.Find<CarriedSong>()!.carried);
+        Assert.Equal("demo_song", scene.Host.Find<AudioProcessor>()!.audioSource!.clip!.name);
+    }
+
+    /// <summary>Plays BeatDetect on a song for some seconds at a frame rate and returns its tempo lines.</summary>
+    private static List<string> Play(AudioClip? song, int fps, float seconds)
+    {
+        using var scene = new SceneHost(frameTime: 1f / fps);
+        PassSongToScene.passSong = song;
+        scene.Load("BeatDetect");
+        var host = scene.Host;
+        host.Engine.Log.Captured!.Clear();
+        // The rider would lose its health to the spikes long before the tempo settles.
+        var rider = host.Find<CarBeatController>()!;
+        for (var i = 0; i < (int)(seconds * fps); i++)
+        {
+            rider.playerHealth = 10;
+            host.Step();
+        }
+        return TempoLines(host.LogLines).ToList();
+    }
+
+    [Theory]
+    [InlineData(120, "120 bpm")]
+    [InlineData(128, "129 bpm")]
+    public void At_60_fps_the_tempo_line_reads_the_tempo_of_a_click_track(double bpm, string line)
+    {
+        var lines = Play(ClickTrack.Clip(bpm, 40), 60, 36);
+
+        // One analysis step every thirtieth of a second, whatever the frame rate.
+        Assert.InRange(lines.Count, 36 * 30 - 2, 36 * 30 + 1);
+        Assert.True(Share(lines, line, lines.Count / 2) > 0.9, string.Join(" ", lines.TakeLast(40)));
+    }
+
+    [Fact]
+    public void At_60_fps_the_tempo_line_of_a_90_bpm_click_track_reads_a_whole_fraction_of_the_tempo()
+    {
+        var lines = Play(ClickTrack.Clip(90, 40), 60, 36);
+
+        // The detector may lock onto two or three beats instead of one; the line still tells that tempo truly.
+        var settled = lines.Skip(lines.Count / 2).Select(l => double.Parse(l[..^4], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(settled, bpm => Assert.Contains(Enumerable.Range(1, 4), k => Math.Abs(bpm * k - 90) <= 2 * k));
+    }
+
+    [Fact]
+    public void The_demo_song_reads_129_bpm_most_of_the_time_and_the_same_at_60_and_144_fps()
+    {
+        var at60 = Play(null, 60, 121);
+        var at144 = Play(null, 144, 121);
+
+        // The running autocorrelation needs about half a minute to settle; the song's break near 70 s unsettles it briefly.
+        foreach (var lines in new[] { at60, at144 })
+        {
+            Assert.True(Share(lines, "129 bpm", 0) > 0.6, string.Join(" ", lines.Where((_, i) => i % 30 == 0)));
+            Assert.True(Share(lines, "129 bpm", 80 * 30) > 0.95, string.Join(" ", lines.TakeLast(40)));
+        }
+        Assert.InRange(at144.Count, at60.Count - 2, at60.Count + 2);
+    }
+}
