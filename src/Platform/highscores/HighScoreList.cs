@@ -97,7 +97,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
         var text = new StringBuilder();
         for (var i = 0; i < entries.Count; i++)
         {
-            var name = entries[i].Name.Length == 0 ? "(no name)" : entries[i].Name;
+            var name = ShownName.Of(entries[i].Name);
             text.Append(CultureInfo.InvariantCulture, $"{i + 1}.  {name}  {entries[i].Score}");
             if (i < entries.Count - 1)
                 text.Append('\n');
