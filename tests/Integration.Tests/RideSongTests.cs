@@ -44,7 +44,7 @@ public sealed class RideSongTests : IDisposable
     }
 
     [Fact]
-    public void The_ride_waits_for_a_song_then_counts_down_with_it_playing_and_ends_in_EndSun_as_it_ends()
+    public void The_ride_waits_for_a_song_then_counts_down_with_it_playing_and_ends_in_its_own_end_screen_as_it_ends()
     {
         var file = Song(6f);
         using var ride = new RidePlay("RideSong");
@@ -75,8 +75,39 @@ public sealed class RideSongTests : IDisposable
         Assert.InRange(go, 4.1f, 4.4f);
         Assert.True(ride.Obj("Countdown/PauseButton").ActiveInHierarchy);
         var end = go + ride.PlayUntil(() => ride.Scene != "RideSong", 3);
-        Assert.Equal("EndSun", ride.Scene);
+        Assert.Equal("EndSong", ride.Scene);
         Assert.InRange(end, 5.95f, 6.1f);
+        ride.Step();
+        Assert.Equal("SONG RIDE  ·  RUN OVER", ride.Obj("UI/Results/Kicker").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Ride_again_rides_the_same_song_without_asking_for_it()
+    {
+        var file = Song(3f);
+        using var ride = new RidePlay("RideSong");
+        ride.Step();
+        ride.Engine.World.FindFirst<FileBrowserPanel>()!.Pick(file);
+        StepUntil(ride, () => ride.Scene == "EndSong");
+        ride.Play(3.2f);
+        ride.Click("UI/Results/Retry");
+        StepUntil(ride, () => ride.Scene == "RideSong");
+
+        // The same file comes in by itself: the panel goes, the countdown comes and the song plays.
+        var select = ride.Engine.World.FindFirst<SelectSong>()!;
+        StepUntil(ride, () => select.checkImport);
+        ride.Step();
+        Assert.False(ride.Obj("Browser").ActiveSelf);
+        Assert.True(ride.Obj("Countdown").ActiveSelf);
+        Assert.True(ride.Obj("Song").GetComponent<AudioPlayer>()!.isPlaying);
+        Assert.Equal("3", ride.Obj("HUD/SongPanel/Length").GetComponent<Text>()!.text);
+
+        // A song ride started afresh from the title asks for a song again.
+        ride.Engine.Scenes.LoadScene("RideSong");
+        ride.Play(1f);
+        Assert.True(ride.Obj("Browser").ActiveSelf);
+        Assert.False(ride.Engine.World.FindFirst<SelectSong>()!.checkImport);
+        Assert.DoesNotContain(ride.Diagnostics, d => d.Contains("RideSongAgain", StringComparison.Ordinal) || d.Contains("Cannot load", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -69,10 +69,10 @@ public sealed class SceneHost : IDisposable
     public void Click(string path) => Widget<Button>(path).Click();
 
     /// <summary>What the in-process high-score list holds, read past the game.</summary>
-    public IReadOnlyList<(string Name, int Score)> ListEntries()
+    public IReadOnlyList<(string Name, int Score)> ListEntries(string? board = null)
     {
         using var client = new HighScoreClient(_server!.BaseAddress);
-        return client.TopAsync(100).GetAwaiter().GetResult().Select(e => (e.Name, e.Score)).ToList();
+        return client.TopAsync(100, board).GetAwaiter().GetResult().Select(e => (e.Name, e.Score)).ToList();
     }
 
     /// <summary>Steps frames until the condition holds: the high-score list answers over HTTP, in real time.</summary>
