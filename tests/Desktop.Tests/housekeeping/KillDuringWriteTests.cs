@@ -23,11 +23,13 @@ public sealed class KillDuringWriteTests : IDisposable
             var prefs = new PreferencesStore(Path.Combine(_dir.FullName, "settings.json"), reports.Add).Load();
             Assert.True(reports.Count == 0, $"round {round}: {string.Join("; ", reports)}");
             var saved = long.Parse(prefs.LastName["rider-".Length..], CultureInfo.InvariantCulture);
-            Assert.InRange(saved, acknowledged, acknowledged + 1);
+            // The writer runs on between the last line read and the kill, so it may be a little ahead.
+            Assert.True(saved >= acknowledged, $"round {round}: {saved} saved, {acknowledged} acknowledged");
             Assert.Equal(new string('r', (int)(saved % 500)), prefs.RiderTag);
 
             using var games = new GamesStore(Path.Combine(_dir.FullName, "games-services.sqlite"));
-            Assert.InRange(games.Best("sun", "rider") ?? -1, acknowledged, acknowledged + 1);
+            // Preferences are written first, so the best is the same number or the one before.
+            Assert.InRange(games.Best("sun", "rider") ?? -1, saved - 1, saved);
         }
     }
 
