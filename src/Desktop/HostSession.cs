@@ -42,6 +42,7 @@ public sealed class HostSession : IDisposable
         };
         engine.AddOverlay(Settings);
         engine.Services.Set<IHostSettingsScreen>(Settings);
+        Hud.SceneUi = engine.Ui;
     }
 
     public HostOptions Options { get; }
