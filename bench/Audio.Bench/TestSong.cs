@@ -6,13 +6,13 @@ using System.Text;
 namespace Duskride.Audio.Bench;
 
 /// <summary>
-/// The benchmark's song as WAV, FLAC, Ogg Vorbis and MP3 in a temporary folder, encoded with the
-/// usual Debian tools (flac, oggenc, lame) or, where one is missing, with ffmpeg. Files are
+/// The benchmark's song as WAV, FLAC, Ogg Vorbis, Opus and MP3 in a temporary folder, encoded with the
+/// usual Debian tools (flac, oggenc, opusenc, lame) or, where one is missing, with ffmpeg. Files are
 /// reused between runs of the same length; nothing here is committed.
 /// </summary>
 internal sealed class TestSong
 {
-    public static readonly string[] Formats = ["wav", "flac", "ogg", "mp3"];
+    public static readonly string[] Formats = ["wav", "flac", "ogg", "opus", "mp3"];
 
     private TestSong(string folder, double seconds)
     {
@@ -39,6 +39,7 @@ internal sealed class TestSong
         var wav = song.PathOf("wav");
         Encode("flac", $"-s -f -5 \"{wav}\" -o \"{song.PathOf("flac")}\"", $"-c:a flac \"{song.PathOf("flac")}\"", wav);
         Encode("oggenc", $"-Q -q 6 \"{wav}\" -o \"{song.PathOf("ogg")}\"", $"-c:a libvorbis -q:a 6 \"{song.PathOf("ogg")}\"", wav);
+        Encode("opusenc", $"--quiet --bitrate 160 \"{wav}\" \"{song.PathOf("opus")}\"", $"-c:a libopus -b:a 160k \"{song.PathOf("opus")}\"", wav);
         Encode("lame", $"--quiet -V 0 \"{wav}\" \"{song.PathOf("mp3")}\"", $"-c:a libmp3lame -q:a 0 \"{song.PathOf("mp3")}\"", wav);
         return song;
     }

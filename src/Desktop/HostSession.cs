@@ -43,6 +43,26 @@ public sealed class HostSession : IDisposable
         engine.AddOverlay(Settings);
         engine.Services.Set<IHostSettingsScreen>(Settings);
         Hud.SceneUi = engine.Ui;
+        engine.Services.Set(Latency);
+        Calibration = new CalibrationScreen(engine.RawInput, prefs, engine.Audio, CalibrationClick(engine), ApplyPreferences, SavePreferences, Settings.Open);
+        engine.AddOverlay(Calibration);
+        Settings.OpenCalibration = () =>
+        {
+            Settings.Close();
+            Calibration.Open();
+        };
+    }
+
+    private static AudioClip? CalibrationClick(Engine engine)
+    {
+        try
+        {
+            return engine.Content.LoadClip("audio/countdown_beep.wav");
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
     }
 
     public HostOptions Options { get; }
@@ -64,6 +84,10 @@ public sealed class HostSession : IDisposable
     public SceneRenderer Scene { get; }
     public ScreenshotService Shots { get; }
     public HostSettingsScreen Settings { get; }
+    public CalibrationScreen Calibration { get; }
+
+    /// <summary>The calibrated offsets, as the beat scenes read them.</summary>
+    public Duskride.Game.Beat.LatencyOffsets Latency { get; } = new();
 
     public bool Benchmarking => Options.BenchFrames is not null;
 
@@ -74,6 +98,8 @@ public sealed class HostSession : IDisposable
         audio.musicVolume = Prefs.MusicVolume;
         audio.effectsVolume = Prefs.EffectsVolume;
         Hud.ShowFps = Prefs.ShowFps;
+        Latency.AudioMs = Prefs.AudioOffsetMs;
+        Latency.VisualMs = Prefs.VisualOffsetMs;
         if (!Benchmarking)
         {
             Window.SetFrameCap(Prefs.FrameCap);

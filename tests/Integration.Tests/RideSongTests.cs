@@ -84,7 +84,7 @@ public sealed class RideSongTests : IDisposable
     [Fact]
     public void Ride_again_rides_the_same_song_without_asking_for_it()
     {
-        var file = Song(3f);
+        var file = Song(6f);
         using var ride = new RidePlay("RideSong");
         ride.Step();
         ride.Engine.World.FindFirst<FileBrowserPanel>()!.Pick(file);
@@ -100,7 +100,7 @@ public sealed class RideSongTests : IDisposable
         Assert.False(ride.Obj("Browser").ActiveSelf);
         Assert.True(ride.Obj("Countdown").ActiveSelf);
         Assert.True(ride.Obj("Song").GetComponent<AudioPlayer>()!.isPlaying);
-        Assert.Equal("3", ride.Obj("HUD/SongPanel/Length").GetComponent<Text>()!.text);
+        Assert.Equal("6", ride.Obj("HUD/SongPanel/Length").GetComponent<Text>()!.text);
 
         // A song ride started afresh from the title asks for a song again.
         ride.Engine.Scenes.LoadScene("RideSong");

@@ -44,6 +44,14 @@ public sealed class HostPreferences
     [JsonPropertyName("showFps")]
     public bool ShowFps { get; set; }
 
+    /// <summary>How late the player hears a sound, from the timing calibration; the beat scenes lead the heard song by it.</summary>
+    [JsonPropertyName("audioOffsetMs")]
+    public int AudioOffsetMs { get; set; }
+
+    /// <summary>How late the player sees a frame, from the timing calibration.</summary>
+    [JsonPropertyName("visualOffsetMs")]
+    public int VisualOffsetMs { get; set; }
+
     /// <summary>Each action's keys by Raylib key name ("Left", "A", "Space").</summary>
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();
@@ -73,6 +81,12 @@ public sealed class HostPreferences
         {
             mended.Add("frame cap");
             FrameCap = 60;
+        }
+        if (AudioOffsetMs is < -500 or > 500 || VisualOffsetMs is < -500 or > 500)
+        {
+            mended.Add("timing offsets");
+            AudioOffsetMs = Math.Clamp(AudioOffsetMs, -500, 500);
+            VisualOffsetMs = Math.Clamp(VisualOffsetMs, -500, 500);
         }
         Keys ??= KeyBindings.DefaultNames();
         RiderTag ??= "";

@@ -57,6 +57,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     /// <summary>Set by the host while the window is fullscreen, so the button names the current mode.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>Opens the timing calibration (its own screen) from the sound column.</summary>
+    public Action? OpenCalibration { get; set; }
+
     /// <summary>Asked by the window-mode button; the host switches and reports back through <see cref="Fullscreen"/>.</summary>
     public Action? ToggleFullscreen { get; set; }
 
@@ -134,6 +137,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         _prefs.MusicVolume = Volume(gui, 1, right, y, col, "Music", _prefs.MusicVolume, pressedNow, s);
         y += row;
         _prefs.EffectsVolume = Volume(gui, 2, right, y, col, "Effects", _prefs.EffectsVolume, pressedNow, s);
+        y += row;
+        if (Row(gui, right, y, col, "Timing", $"{CalibrationScreen.Ms(_prefs.AudioOffsetMs)} / {CalibrationScreen.Ms(_prefs.VisualOffsetMs)}", s))
+            OpenCalibration?.Invoke();
         if (!_raw.pointerDown)
             _dragging = -1;
 

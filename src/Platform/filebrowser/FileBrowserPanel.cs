@@ -225,7 +225,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         var inner = px + 24f * s;
         var innerW = pw - 48f * s;
         gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), title, 30f * s, Ink);
-        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, MP3, FLAC", 16f * s, Faint, TextAlign.Right);
+        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, OPUS, MP3, FLAC", 16f * s, Faint, TextAlign.Right);
 
         var navY = py + 66f * s;
         DrawNavigation(gui, s, inner, navY, innerW);

@@ -10,7 +10,10 @@ namespace Duskride.Runtime;
 /// </summary>
 internal sealed class ContentReader
 {
-    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "comment"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment"];
+    private static readonly string[] SceneKeys = ["scene", "base", "settings", "overrides", "objects", "comment"];
+    private static readonly string[] OverrideKeys = ["tag", "active", "position", "rotation", "scale", "components", "children", "remove", "comment"];
+    private static readonly string[] RemoveKeys = ["type", "remove", "comment"];
     private readonly ConcurrentDictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly ContentLibrary _content;
     private readonly ComponentTypes _types;
@@ -27,40 +30,70 @@ internal sealed class ContentReader
 
 
     /// <summary>Reads and checks a scene file (a path relative to the content folder, or an absolute file).</summary>
-    public SceneFile ReadScene(string name, string file, IProgress<float>? progress = null)
+    public SceneFile ReadScene(string name, string file, IProgress<float>? progress = null) => ReadScene(name, file, progress, []);
+
+    /// <param name="bases">the scenes that are read as bases around this one: a scene built on itself is a cycle</param>
+    private SceneFile ReadScene(string name, string file, IProgress<float>? progress, List<string> bases)
     {
         var full = Path.IsPathRooted(file) ? file : _content.FullPath(file);
         var rootEl = JsonFile.Parse(file, full);
         if (rootEl.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, "", "", "a scene file holds one JSON object with \"objects\"");
-        var settings = new SceneSettings();
-        var roots = new List<ObjectNode>();
         foreach (var prop in rootEl.EnumerateObject())
         {
-            switch (prop.Name)
+            if (!IsKey(prop, SceneKeys))
+                throw new ContentException(file, "", prop.Name, "unknown key; a scene file has " + string.Join(", ", SceneKeys));
+        }
+        // A variant starts as a copy of its base; its own settings, objects and overrides are laid over that.
+        var baseScene = rootEl.TryGetProperty("base", out var bEl) ? ReadBase(bEl, file, bases) : null;
+        var settings = baseScene?.Settings.Copy() ?? new SceneSettings();
+        var roots = baseScene is null ? [] : new List<ObjectNode>(baseScene.Roots);
+        if (rootEl.TryGetProperty("settings", out var sEl))
+            _values.FillPlain(settings, sEl, new ReadContext(file, "settings", "", null));
+        if (rootEl.TryGetProperty("overrides", out var oEl))
+        {
+            if (baseScene is null)
+                throw new ContentException(file, "", "overrides", "only a scene with a \"base\" has objects to override; write them here instead");
+            ApplyOverrides(roots, oEl, file, "", null, []);
+        }
+        if (rootEl.TryGetProperty("objects", out var objectsEl))
+        {
+            if (objectsEl.ValueKind != JsonValueKind.Array)
+                throw new ContentException(file, "", "objects", "expected an array of objects");
+            var list = objectsEl.EnumerateArray().ToList();
+            for (var i = 0; i < list.Count; i++)
             {
-                case "settings":
-                    _values.FillPlain(settings, prop.Value, new ReadContext(file, "settings", "", null));
-                    break;
-                case "objects":
-                    if (prop.Value.ValueKind != JsonValueKind.Array)
-                        throw new ContentException(file, "", "objects", "expected an array of objects");
-                    var list = prop.Value.EnumerateArray().ToList();
-                    for (var i = 0; i < list.Count; i++)
-                    {
-                        roots.Add(ReadObject(list[i], file, "", null, []));
-                        progress?.Report((i + 1f) / list.Count);
-                    }
-                    break;
-                case "scene":
-                case "comment":
-                    break;
-                default:
-                    throw new ContentException(file, "", prop.Name, "unknown key; a scene file has \"scene\", \"settings\" and \"objects\"");
+                roots.Add(ReadObject(list[i], file, "", null, []));
+                progress?.Report((i + 1f) / list.Count);
             }
         }
         CheckUniqueNames(roots, file, "");
         return new SceneFile { Name = name, File = file, Settings = settings, Roots = roots };
+    }
+
+    private SceneFile ReadBase(JsonElement el, string file, List<string> bases)
+    {
+        if (el.ValueKind != JsonValueKind.String || !_content.IsSafeRelative(el.GetString()!))
+            throw new ContentException(file, "", "base", "expected the base scene's path relative to the content folder (\"scenes/EndSun.json\")");
+        var relative = el.GetString()!;
+        if (!_content.Exists(relative))
+            throw new ContentException(file, "", "base", $"no such scene file '{relative}'");
+        var here = Path.GetFullPath(Path.IsPathRooted(file) ? file : _content.FullPath(file));
+        if (here == Path.GetFullPath(_content.FullPath(relative)) || bases.Contains(Path.GetFullPath(_content.FullPath(relative))))
+            throw new ContentException(file, "", "base", $"the scene is built on itself through '{relative}', which would never end");
+        bases.Add(here);
+        try
+        {
+            return ReadScene(relative, relative, null, bases);
+        }
+        catch (ContentException e)
+        {
+            throw new ContentException(file, "", "base", e.Message);
+        }
+        finally
+        {
+            bases.RemoveAt(bases.Count - 1);
+        }
     }
 
     public Template LoadTemplate(string relative) => LoadTemplate(relative, []);
@@ -104,7 +137,7 @@ internal sealed class ContentReader
         var where = parentPath.Length == 0 ? given : parentPath + "/" + given;
         foreach (var p in el.EnumerateObject())
         {
-            if (!IsObjectKey(p))
+            if (!IsKey(p, ObjectKeys))
                 throw new ContentException(file, where, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
         }
         Template? template = null;
@@ -127,51 +160,173 @@ internal sealed class ContentReader
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
             throw new ContentException(file, where, "name", "a name must be non-empty and free of '/'");
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        var ctx = new ReadContext(file, path, "", null);
-        var node = new ObjectNode
+        var node = Layered(baseNode, el, name, template, file, path);
+        ReadComponents(node, baseNode is not null, el, file, path, scopeFile);
+        ReadChildren(node, el, file, path, scopeFile, loading);
+        if (el.TryGetProperty("overrides", out var oEl))
         {
-            Name = name,
-            File = file,
-            Template = template,
-            Tag = el.TryGetProperty("tag", out var tagEl) ? Str(tagEl, file, path, "tag") : baseNode?.Tag ?? "Untagged",
-            Active = el.TryGetProperty("active", out var aEl) ? _values.Read<bool>(aEl, ctx with { Field = "active" }) : baseNode?.Active ?? true,
-            Position = el.TryGetProperty("position", out var pEl) ? ValueReader.Vector3(pEl, ctx with { Field = "position" }) : baseNode?.Position ?? Vec3.Zero,
-            Rotation = el.TryGetProperty("rotation", out var rEl) ? ValueReader.Vector3(rEl, ctx with { Field = "rotation" }) : baseNode?.Rotation ?? Vec3.Zero,
-            Scale = el.TryGetProperty("scale", out var sEl) ? ValueReader.Vector3(sEl, ctx with { Field = "scale" }) : baseNode?.Scale ?? Vec3.One,
-        };
-        if (baseNode is not null)
-        {
-            node.Components.AddRange(baseNode.Components);
-            node.Children.AddRange(baseNode.Children);
-        }
-        if (el.TryGetProperty("components", out var csEl))
-        {
-            if (csEl.ValueKind != JsonValueKind.Array)
-                throw new ContentException(file, path, "components", "expected an array of components");
-            foreach (var cEl in csEl.EnumerateArray())
-            {
-                var added = ReadComponent(cEl, file, path, scopeFile);
-                var existing = baseNode is null ? -1 : node.Components.FindIndex(c => c.Type == added.Type);
-                if (existing >= 0)
-                {
-                    // Fields given here override the template's values for that component; "enabled" only when given.
-                    node.Components[existing] = Layer(node.Components[existing], added);
-                }
-                else
-                {
-                    node.Components.Add(added);
-                }
-            }
-        }
-        if (el.TryGetProperty("children", out var chEl))
-        {
-            if (chEl.ValueKind != JsonValueKind.Array)
-                throw new ContentException(file, path, "children", "expected an array of objects");
-            foreach (var childEl in chEl.EnumerateArray())
-                node.Children.Add(ReadObject(childEl, file, path, scopeFile, loading));
+            if (baseNode is null)
+                throw new ContentException(file, path, "overrides", "only a copy of a template has children to override; write them here instead");
+            ApplyOverrides(node.Children, oEl, file, path, scopeFile, loading);
         }
         CheckUniqueNames(node.Children, file, path);
         return node;
+    }
+
+    /// <summary>
+    /// A new node for <paramref name="name"/>: the keys <paramref name="el"/> gives, the rest (and the components and
+    /// children, in fresh lists) from <paramref name="under"/> when there is one.
+    /// </summary>
+    private ObjectNode Layered(ObjectNode? under, JsonElement el, string name, Template? template, string file, string path)
+    {
+        var ctx = new ReadContext(file, path, "", null);
+        // A copy made only to reach a deeper override gives no keys of its own.
+        var own = el.ValueKind == JsonValueKind.Object;
+        var node = new ObjectNode
+        {
+            Name = name,
+            File = under?.File ?? file,
+            Template = template,
+            Tag = own && el.TryGetProperty("tag", out var tagEl) ? Str(tagEl, file, path, "tag") : under?.Tag ?? "Untagged",
+            Active = own && el.TryGetProperty("active", out var aEl) ? _values.Read<bool>(aEl, ctx with { Field = "active" }) : under?.Active ?? true,
+            Position = own && el.TryGetProperty("position", out var pEl) ? ValueReader.Vector3(pEl, ctx with { Field = "position" }) : under?.Position ?? Vec3.Zero,
+            Rotation = own && el.TryGetProperty("rotation", out var rEl) ? ValueReader.Vector3(rEl, ctx with { Field = "rotation" }) : under?.Rotation ?? Vec3.Zero,
+            Scale = own && el.TryGetProperty("scale", out var sEl) ? ValueReader.Vector3(sEl, ctx with { Field = "scale" }) : under?.Scale ?? Vec3.One,
+        };
+        if (under is not null)
+        {
+            node.Components.AddRange(under.Components);
+            node.Children.AddRange(under.Children);
+        }
+        return node;
+    }
+
+    /// <param name="layered">the node already holds components from a template or a base, which the file may change</param>
+    private void ReadComponents(ObjectNode node, bool layered, JsonElement el, string file, string path, string? scopeFile)
+    {
+        if (!el.TryGetProperty("components", out var csEl))
+            return;
+        if (csEl.ValueKind != JsonValueKind.Array)
+            throw new ContentException(file, path, "components", "expected an array of components");
+        foreach (var cEl in csEl.EnumerateArray())
+        {
+            var edit = Edit(cEl, layered, file, path);
+            if (edit == ComponentEdit.Remove)
+            {
+                node.Components.RemoveAt(IndexOf(node, TypeOf(cEl, file, path), "remove", file, path));
+                continue;
+            }
+            var added = ReadComponent(cEl, file, path, scopeFile);
+            if (edit == ComponentEdit.Replace)
+            {
+                // A fresh component: none of the values written under it carry over.
+                node.Components[IndexOf(node, added.Type, "replace", file, path)] = added;
+                continue;
+            }
+            var existing = layered ? node.Components.FindIndex(c => c.Type == added.Type) : -1;
+            if (existing >= 0)
+            {
+                // Fields given here override the values written under them for that component; "enabled" only when given.
+                node.Components[existing] = Layer(node.Components[existing], added);
+            }
+            else
+            {
+                node.Components.Add(added);
+            }
+        }
+    }
+
+    private ComponentEdit Edit(JsonElement cEl, bool layered, string file, string path)
+    {
+        if (cEl.ValueKind != JsonValueKind.Object)
+            return ComponentEdit.Layer;
+        var remove = cEl.TryGetProperty("remove", out var rEl) && _values.Read<bool>(rEl, new ReadContext(file, path, "remove", null));
+        var replace = cEl.TryGetProperty("replace", out var pEl) && _values.Read<bool>(pEl, new ReadContext(file, path, "replace", null));
+        if ((remove || replace) && !layered)
+            throw new ContentException(file, path, remove ? "remove" : "replace", "only a copy of a template, a child it overrides or an object of a base scene has components to remove or replace");
+        if (remove && replace)
+            throw new ContentException(file, path, "remove", "a component is either removed or replaced");
+        if (remove && cEl.EnumerateObject().Any(p => !IsKey(p, RemoveKeys)))
+            throw new ContentException(file, path, "remove", "a removed component takes only \"type\" and \"remove\"");
+        return remove ? ComponentEdit.Remove : replace ? ComponentEdit.Replace : ComponentEdit.Layer;
+    }
+
+    private Type TypeOf(JsonElement cEl, string file, string path)
+    {
+        if (!cEl.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            throw new ContentException(file, path, "components", "each component is an object with a \"type\"");
+        return _types.Find(typeEl.GetString()!, out var problem) ?? throw new ContentException(file, path, "type", problem!);
+    }
+
+    private static int IndexOf(ObjectNode node, Type type, string edit, string file, string path)
+    {
+        var index = node.Components.FindIndex(c => c.Type == type);
+        return index >= 0 ? index : throw new ContentException(file, path, $"{type.Name}.{edit}", $"the object has no {type.Name} to {edit}");
+    }
+
+    private void ReadChildren(ObjectNode node, JsonElement el, string file, string path, string? scopeFile, List<string> loading)
+    {
+        if (!el.TryGetProperty("children", out var chEl))
+            return;
+        if (chEl.ValueKind != JsonValueKind.Array)
+            throw new ContentException(file, path, "children", "expected an array of objects");
+        foreach (var childEl in chEl.EnumerateArray())
+            node.Children.Add(ReadObject(childEl, file, path, scopeFile, loading));
+    }
+
+    /// <summary>
+    /// Applies <c>"overrides": { "Child/Path": { changes } }</c> to <paramref name="siblings"/> (a copy's children, or a
+    /// variant scene's roots), replacing each node on the way with a changed copy so the template or base stays as it is.
+    /// </summary>
+    private void ApplyOverrides(List<ObjectNode> siblings, JsonElement el, string file, string ownerPath, string? scopeFile, List<string> loading)
+    {
+        if (el.ValueKind != JsonValueKind.Object)
+            throw new ContentException(file, ownerPath, "overrides", "expected an object of \"Child/Path\": { changes }");
+        foreach (var entry in el.EnumerateObject())
+        {
+            var field = $"overrides[{entry.Name}]";
+            var names = entry.Name.Split('/');
+            if (names.Any(n => n.Length == 0))
+                throw new ContentException(file, ownerPath, field, "an override path names a child and its descendants, like \"Panel/Label\"");
+            OverrideAt(siblings, names, 0, entry.Value, new ReadContext(file, ownerPath, field, null), scopeFile, loading);
+        }
+    }
+
+    private void OverrideAt(List<ObjectNode> siblings, string[] names, int depth, JsonElement change, ReadContext at, string? scopeFile, List<string> loading)
+    {
+        var index = siblings.FindIndex(n => n.Name == names[depth]);
+        if (index < 0)
+        {
+            var parent = depth == 0 ? (at.ObjectPath.Length == 0 ? "the base scene" : $"'{at.ObjectPath}'") : $"'{string.Join('/', names[..depth])}'";
+            var known = siblings.Count == 0 ? "none" : string.Join(", ", siblings.Select(s => s.Name));
+            throw at.Error($"the override names nothing: {parent} has no child '{names[depth]}' (it has: {known})");
+        }
+        var target = siblings[index];
+        var path = string.Join('/', at.ObjectPath.Length == 0 ? names[..(depth + 1)] : [at.ObjectPath, .. names[..(depth + 1)]]);
+        if (depth < names.Length - 1)
+        {
+            var copy = Layered(target, default, target.Name, target.Template, target.File, path);
+            OverrideAt(copy.Children, names, depth + 1, change, at, scopeFile, loading);
+            siblings[index] = copy;
+            return;
+        }
+        if (change.ValueKind != JsonValueKind.Object)
+            throw at.Error("expected the changes as an object");
+        foreach (var p in change.EnumerateObject())
+        {
+            if (!IsKey(p, OverrideKeys))
+                throw new ContentException(at.File, path, p.Name, "unknown key in an override; overrides have " + string.Join(", ", OverrideKeys));
+        }
+        if (change.TryGetProperty("remove", out var rEl) && _values.Read<bool>(rEl, at with { ObjectPath = path, Field = "remove" }))
+        {
+            siblings.RemoveAt(index);
+            return;
+        }
+        var node = Layered(target, change, target.Name, target.Template, at.File, path);
+        ReadComponents(node, true, change, at.File, path, scopeFile);
+        ReadChildren(node, change, at.File, path, scopeFile, loading);
+        CheckUniqueNames(node.Children, at.File, path);
+        siblings[index] = node;
     }
 
     /// <summary>
@@ -189,9 +344,9 @@ internal sealed class ContentReader
         Override = under.Override is null ? over : Layer(under.Override, over),
     };
 
-    private static bool IsObjectKey(JsonProperty p)
+    private static bool IsKey(JsonProperty p, string[] keys)
     {
-        foreach (var key in ObjectKeys)
+        foreach (var key in keys)
         {
             if (p.NameEquals(key))
                 return true;
@@ -223,7 +378,7 @@ internal sealed class ContentReader
         foreach (var p in el.EnumerateObject())
         {
             // Each read of a property's name makes a new string; a scene has thousands, so compare the bytes.
-            if (p.NameEquals("type") || p.NameEquals("comment"))
+            if (p.NameEquals("type") || p.NameEquals("comment") || p.NameEquals("replace"))
                 continue;
             if (p.NameEquals("enabled"))
             {

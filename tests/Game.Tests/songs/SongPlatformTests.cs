@@ -18,7 +18,7 @@ public sealed class SongPlatformTests : IDisposable
         var scene = """
         { "objects": [
           { "name": "Browser", "components": [ { "type": "FileBrowserPanel", "startFolder": "MUSIC", "demoSong": "" } ] },
-          { "name": "Importer", "components": [ { "type": "AudioFileImporter", "panel": "@Browser" } ] },
+          { "name": "Importer", "components": [ { "type": "AudioFileImporter", "panel": "@Browser", "shortestSong": 0 } ] },
           { "name": "Song", "components": [ { "type": "AudioPlayer" },
             { "type": "PlaySong", "mySong": "@Song", "browser": "@Browser", "importer": "@Importer", "levelName": "BeatEnd",
               "loudnessGameObject": "@Spawner", "playerObject": "@Rider" } ] },

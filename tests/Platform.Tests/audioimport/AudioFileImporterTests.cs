@@ -72,7 +72,8 @@ public sealed class AudioFileImporterTests
         host.Engine.Services.Set<ISongDecoder>(decoder);
         var panel = new FileBrowserPanel { startFolder = host.ContentRoot, demoSong = "" };
         host.Add("Browser", panel);
-        var importer = new AudioFileImporter { panel = panel };
+        // The tests' clips are a second long; the shortest song is tested on its own.
+        var importer = new AudioFileImporter { panel = panel, shortestSong = 0f };
         host.Add("Importer", importer);
         host.Step();
         return (host, importer, decoder, panel);
@@ -101,6 +102,27 @@ public sealed class AudioFileImporterTests
         Assert.Same(song, importer.clip);
         Assert.Null(importer.error);
         Assert.Equal("song.ogg loaded (0:01)", panel.MessageLine);
+    }
+
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(4.99f, false)]
+    [InlineData(5f, true)]
+    public void A_song_over_before_the_countdown_and_start_delay_is_refused_with_that_reason(float seconds, bool taken)
+    {
+        var (host, importer, decoder, panel) = Setup();
+        using var _ = host;
+        importer.shortestSong = AudioFileImporter.SafeShortestSong;
+        decoder.Add("/music/jingle.wav", new SongDecodeResult(Clip("jingle", seconds), null));
+
+        importer.Import("/music/jingle.wav");
+        decoder.Release("/music/jingle.wav");
+        WaitForWorker(host, importer);
+        host.Step();
+
+        Assert.Equal(taken, importer.isDone);
+        Assert.Equal(taken ? null : "shorter than the countdown and start delay (a song needs at least 5 s)", importer.error);
+        Assert.Equal(taken ? "jingle.wav loaded (0:05)" : "jingle.wav: shorter than the countdown and start delay (a song needs at least 5 s)", panel.MessageLine);
     }
 
     [Fact]
@@ -166,7 +188,7 @@ public sealed class AudioFileImporterTests
     public void Without_a_platform_decoder_plain_wav_files_still_import_and_other_formats_say_why_not()
     {
         using var host = new HeadlessHost();
-        var importer = new AudioFileImporter();
+        var importer = new AudioFileImporter { shortestSong = 0f };
         host.Add("Importer", importer);
         var wav = Path.Combine(host.ContentRoot, "tone.wav");
         File.WriteAllBytes(wav, Wav(2, 8000, [1000, -1000, 2000, -2000]));

@@ -19,6 +19,7 @@ public class FuzzTests
     [InlineData(1, new[] { "pcm16-stereo-44100.wav", "pcm24-stereo-48000.wav", "float32-mono-32000.wav", "pcm8-mono-22050.wav" })]
     [InlineData(2, new[] { "pcm16-stereo-44100-lpc.flac", "pcm16-stereo-44100-fixed.flac", "pcm8-mono-22050.flac" })]
     [InlineData(3, new[] { "stereo-44100.ogg", "mono-22050.ogg" })]
+    [InlineData(5, new[] { "stereo-48000.opus", "mono-48000-in-ogg.ogg" })]
     [InlineData(4, new[] { "stereo-44100-cbr.mp3", "stereo-44100-vbr-id3.mp3", "mono-22050-mpeg2.mp3", "mono-32000-crc.mp3", "mono-22050.mp2" })]
     public void BrokenFilesNeverCrashHangOrGoUnexplained(int seed, string[] fixtures)
     {

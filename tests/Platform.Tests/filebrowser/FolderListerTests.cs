@@ -85,6 +85,29 @@ public sealed class FolderListerTests : IDisposable
     }
 
     [Fact]
+    public async Task Pipes_and_sockets_named_like_songs_are_listed_by_their_type_without_being_opened_and_aac_files_say_why_they_do_not_play()
+    {
+        OddFolders.WriteFile(At("real.mp3"), 50);
+        OddFolders.CreatePipe(At("song.mp3"));
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(At("socket.ogg")));
+        OddFolders.WriteFile(At("album.m4a"), 70);
+        OddFolders.WriteFile(At("raw.aac"), 80);
+
+        // Opening the pipe would wait for a writer for ever; a timeout here means the listing did.
+        var listing = await Task.Run(() => FolderLister.Open(_root, CancellationToken.None)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(
+            [
+                ("real.mp3", EntryKind.Song, null), ("album.m4a", EntryKind.Unsupported, "AAC is not supported"),
+                ("raw.aac", EntryKind.Unsupported, "AAC is not supported"), ("socket.ogg", EntryKind.Unavailable, "a socket, not a file"),
+                ("song.mp3", EntryKind.Unavailable, "a named pipe, not a file"),
+            ],
+            listing.Entries.Select(e => (e.Name, e.Kind, e.Note)));
+        Assert.Equal("2 entries cannot be opened; 2 AAC files cannot be played", listing.Note);
+    }
+
+    [Fact]
     public void A_path_naming_a_file_is_marked_for_picking()
     {
         OddFolders.WriteFile(At("a.ogg"));

@@ -56,4 +56,50 @@ public sealed class SongTagCacheTests : IDisposable
         Assert.Null(WaitFor(cache, noise).Title);
         Assert.Equal(SongInfo.None, WaitFor(cache, Path.Combine(_dir, "missing.ogg")));
     }
+
+    [Fact]
+    public void A_file_whose_read_never_ends_costs_only_its_own_row()
+    {
+        using var release = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        var cache = new SongTagCache
+        {
+            ReadLimit = TimeSpan.FromMilliseconds(100),
+            Reader = path =>
+            {
+                if (path.EndsWith("stuck.mp3", StringComparison.Ordinal))
+                {
+                    started.Set();
+                    release.Wait();
+                }
+                return new SongInfo(Path.GetFileNameWithoutExtension(path), null, null);
+            },
+        };
+        try
+        {
+            cache.Want("/music/stuck.mp3");
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+            cache.Want("/music/next.mp3");
+
+            Assert.Equal("next", WaitFor(cache, "/music/next.mp3").Title);
+            Assert.Null(cache.Get("/music/stuck.mp3"));
+        }
+        finally
+        {
+            release.Set();
+        }
+        // When the slow read ends after all, its row gets its tags.
+        Assert.Equal("stuck", WaitFor(cache, "/music/stuck.mp3").Title);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_gives_no_tags_at_once_instead_of_holding_the_worker()
+    {
+        var pipe = Path.Combine(_dir, "pipe.mp3");
+        OddFolders.CreatePipe(pipe);
+
+        var tags = await Task.Run(() => Duskride.Platform.AudioImport.SongTags.Read(pipe)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(Duskride.Platform.AudioImport.SongTags.None, tags);
+    }
 }
