@@ -22,6 +22,9 @@ public sealed class HostHud
     /// <summary>The scene's interface, which the readout and the notices keep clear of (score, health, the pause button).</summary>
     public UiSystem? SceneUi { get; set; }
 
+    /// <summary>A notice is on screen and fading: frames must be drawn for it.</summary>
+    public bool Busy => _toastLeft > 0;
+
     public void Notify(string text)
     {
         _toast = text;
