@@ -38,7 +38,8 @@ internal static partial class StartupTable
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        var match = FirstFrameLine().Match(output);
+        // The game reports it among its notices on the error stream; the bare window on its output.
+        var match = FirstFrameLine().Match(output + errors.Result);
         if (!match.Success)
             throw new InvalidOperationException($"{executable} did not report its first frame:\n{output}\n{errors.Result}");
         return double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);

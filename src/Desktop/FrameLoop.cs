@@ -18,6 +18,9 @@ public sealed class FrameLoop
         _processStart = processStart;
     }
 
+    /// <summary>Called once the first frame is on screen, to start what that frame did not need.</summary>
+    public Action? FirstFrameDrawn { get; init; }
+
     /// <summary>Runs frames until the window closes, the game quits or --frames is reached; the exit code.</summary>
     public int Run()
     {
@@ -35,7 +38,10 @@ public sealed class FrameLoop
             Frame(dt, final ? options.ScreenshotNoUi : null, final ? options.Screenshot : null);
             _s.Hud.Tick(clock.Elapsed.TotalSeconds, dt);
             if (frames == 0)
+            {
                 _s.Report.Write(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - _processStart).TotalMilliseconds:0} ms after start"));
+                FirstFrameDrawn?.Invoke();
+            }
             frames++;
             if (final || _s.Window.CloseRequested || _s.Device.QuitRequested)
                 break;
