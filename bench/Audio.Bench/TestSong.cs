@@ -75,25 +75,5 @@ internal sealed class TestSong
         }
     }
 
-    private static void WriteWav(string path, short[] interleaved, int rate)
-    {
-        using var file = new BinaryWriter(File.Create(path), Encoding.ASCII);
-        var dataBytes = interleaved.Length * 2;
-        file.Write("RIFF"u8);
-        file.Write(36 + dataBytes);
-        file.Write("WAVEfmt "u8);
-        file.Write(16);
-        file.Write((short)1);
-        file.Write((short)2);
-        file.Write(rate);
-        file.Write(rate * 4);
-        file.Write((short)4);
-        file.Write((short)16);
-        file.Write("data"u8);
-        file.Write(dataBytes);
-        foreach (var s in interleaved)
-        {
-            file.Write(s);
-        }
-    }
+    private static void WriteWav(string path, short[] interleaved, int rate) => Duskride.Runtime.TestWav.Write(path, 2, rate, interleaved);
 }

@@ -382,7 +382,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         if (info.Seconds is { } seconds)
             parts.Add(SongFiles.Length(seconds));
         parts.Add(size);
-        return (info.Title ?? entry.DisplayName, string.Join(", ", parts));
+        return (info.Title is { } title ? BidiText.Isolated(title) : entry.DisplayName, string.Join(", ", parts));
     }
 
     private static string Summary(FolderListing listing)

@@ -9,19 +9,28 @@ public sealed class AudioFileImporterTests
     /// <summary>A decoder that holds each decode until the test lets it go, and remembers the tokens it was given.</summary>
     private sealed class GatedDecoder : ISongDecoder
     {
-        private readonly Dictionary<string, (ManualResetEventSlim Gate, SongDecodeResult Result)> _files = [];
+        private readonly Dictionary<string, (ManualResetEventSlim Gate, ManualResetEventSlim Returned, SongDecodeResult Result)> _files = [];
         public readonly List<CancellationToken> Tokens = [];
 
         public void Add(string path, SongDecodeResult result)
         {
             lock (_files)
-                _files[path] = (new ManualResetEventSlim(), result);
+                _files[path] = (new ManualResetEventSlim(), new ManualResetEventSlim(), result);
         }
 
         public void Release(string path)
         {
             lock (_files)
                 _files[path].Gate.Set();
+        }
+
+        /// <summary>Waits until the decode of <paramref name="path"/> has handed its result back.</summary>
+        public void WaitReturned(string path)
+        {
+            ManualResetEventSlim returned;
+            lock (_files)
+                returned = _files[path].Returned;
+            Assert.True(returned.Wait(TimeSpan.FromSeconds(10)), $"the decode of {path} did not return");
         }
 
         public CancellationToken TokenOfCall(int call)
@@ -41,7 +50,7 @@ public sealed class AudioFileImporterTests
 
         public SongDecodeResult Decode(string path, CancellationToken cancellation)
         {
-            (ManualResetEventSlim Gate, SongDecodeResult Result) file;
+            (ManualResetEventSlim Gate, ManualResetEventSlim Returned, SongDecodeResult Result) file;
             lock (_files)
             {
                 Tokens.Add(cancellation);
@@ -49,6 +58,7 @@ public sealed class AudioFileImporterTests
             }
             // A real decoder stops early when cancelled; this one finishes anyway, to show the result is dropped.
             file.Gate.Wait(TimeSpan.FromSeconds(10));
+            file.Returned.Set();
             return file.Result;
         }
     }
@@ -142,7 +152,7 @@ public sealed class AudioFileImporterTests
         Assert.True(firstToken.IsCancellationRequested);
         Assert.False(decoder.TokenOfCall(1).IsCancellationRequested);
         decoder.Release("/a.ogg");
-        Thread.Sleep(50);
+        decoder.WaitReturned("/a.ogg");
         host.Step(3);
         Assert.False(importer.isDone);
 
@@ -296,26 +306,5 @@ public sealed class AudioFileImporterTests
         Assert.Same(clip, result.Clip);
     }
 
-    /// <summary>A 16-bit PCM WAV file.</summary>
-    private static byte[] Wav(int channels, int rate, short[] samples)
-    {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)channels);
-        w.Write(rate);
-        w.Write(rate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Length * 2);
-        foreach (var s in samples)
-            w.Write(s);
-        w.Flush();
-        return ms.ToArray();
-    }
+    private static byte[] Wav(int channels, int rate, short[] samples) => TestWav.Pcm16(channels, rate, samples);
 }

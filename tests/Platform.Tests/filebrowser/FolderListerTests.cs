@@ -55,6 +55,14 @@ public sealed class FolderListerTests : IDisposable
         Assert.Equal("3 entries cannot be opened; 1 file is not a song", listing.Note);
     }
 
+    [Theory]
+    [InlineData("song\u202Egpj.mp3", "songgpj.mp3")] // a right-to-left override cannot make ".mp3" read as ".jpg" nor turn the line
+    [InlineData("a\u2067b\u2069c\u200F.ogg", "abc.ogg")]
+    [InlineData("\u05E9\u05D9\u05E8.mp3", "\u05E9\u05D9\u05E8.mp3")] // a Hebrew name without controls stays as it is
+    [InlineData("plain.wav", "plain.wav")]
+    public void Direction_controls_in_a_name_are_shown_isolated(string name, string shown) =>
+        Assert.Equal(shown, new FolderEntry(name, "/music/" + name, EntryKind.Song).DisplayName);
+
     [Fact]
     public void A_folder_that_cannot_be_read_gives_a_reason_instead_of_entries()
     {

@@ -26,23 +26,7 @@ public sealed class SongTagCacheTests : IDisposable
     {
         var wav = Path.Combine(_dir, "two seconds.wav");
         var rate = 8000;
-        var data = rate * 2 * 2;
-        using (var w = new BinaryWriter(File.Create(wav)))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + data);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(data);
-            w.Write(new byte[data]);
-        }
+        Duskride.Runtime.TestWav.Write(wav, 1, rate, new short[rate * 2]);
         var noise = Path.Combine(_dir, "noise.mp3");
         File.WriteAllBytes(noise, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 131 % 256))]);
         var empty = Path.Combine(_dir, "empty.flac");
