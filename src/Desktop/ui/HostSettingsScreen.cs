@@ -165,9 +165,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         Conflict = null;
     }
 
-    private static bool Tab(ImmediateGui gui, UiRect r, string label, bool current, float s)
+    private bool Tab(ImmediateGui gui, UiRect r, string label, bool current, float s)
     {
-        var clicked = gui.Button(r, label, 23 * s);
+        var clicked = gui.Button(r, label, 23 * s, Conflict is null);
         if (current)
             gui.Box(new UiRect(r.x + 18 * s, r.y + r.height + 4 * s, r.width - 36 * s, 4 * s), Skin.Accent, 2 * s);
         return clicked;
@@ -274,15 +274,15 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var slotW = (area.width - labelW - 3 * 12 * s) / 3;
         var row = MathF.Min(44 * s, (area.height - 96 * s) / (actions.Count + 1));
         var y = area.y;
-        gui.Label(new UiRect(area.x, y, labelW, row), "Action", 18 * s, Muted);
+        gui.Label(new UiRect(area.x, y, labelW, row), "Action", 18 * s, Fade(Muted));
         string[] heads = ["Key", "Second key", "Gamepad"];
         for (var c = 0; c < 3; c++)
-            gui.Label(new UiRect(area.x + labelW + 12 * s + c * (slotW + 12 * s), y, slotW, row), heads[c], 18 * s, c == 2 ? Skin.Accent : Muted, TextAlign.Center);
+            gui.Label(new UiRect(area.x + labelW + 12 * s + c * (slotW + 12 * s), y, slotW, row), heads[c], 18 * s, Fade(c == 2 ? Skin.Accent : Muted), TextAlign.Center);
         y += row;
         for (var a = 0; a < actions.Count; a++)
         {
             var action = actions[a];
-            gui.Label(new UiRect(area.x, y, labelW, row - 6 * s), BindingNames.Action(action), 20 * s, Ink);
+            gui.Label(new UiRect(area.x, y, labelW, row - 6 * s), BindingNames.Action(action), 20 * s, Fade(Ink));
             for (var slot = 0; slot <= KeyBindings.KeySlots; slot++)
             {
                 var r = new UiRect(area.x + labelW + 12 * s + slot * (slotW + 12 * s), y, slotW, row - 6 * s);
@@ -301,11 +301,14 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
             : _capturing is not null
                 ? "Press the key for it. Backspace clears the slot, Esc cancels (on Pause / back, Esc is taken)."
                 : "Click a slot to change it. A key another action has is offered as a swap.";
-        gui.Label(new UiRect(area.x, y, area.width, 26 * s), hint, 17 * s, Muted);
+        gui.Label(new UiRect(area.x, y, area.width, 26 * s), hint, 17 * s, Fade(Muted));
         y += 28 * s;
         var pad = _reader.Pad >= 0 ? "Gamepad: " + PadName() + " — the left stick steers, the right trigger accelerates too." : "No gamepad connected. Plug one in at any time.";
-        gui.Label(new UiRect(area.x, y, area.width, 26 * s), pad, 17 * s, _reader.Pad >= 0 ? Ink : Muted);
+        gui.Label(new UiRect(area.x, y, area.width, 26 * s), pad, 17 * s, Fade(_reader.Pad >= 0 ? Ink : Muted));
     }
+
+    // Text is drawn above the boxes, so the shade behind the conflict card does not reach it: it is dimmed here instead.
+    private Rgba Fade(Rgba c) => Conflict is null ? c : new Rgba(c.r * 0.4f, c.g * 0.4f, c.b * 0.4f, c.a);
 
     private string PadName() => _reader.PadName is { Length: > 0 } n ? n : "gamepad " + (_reader.Pad + 1).ToString(CultureInfo.InvariantCulture);
 
@@ -377,7 +380,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var given = c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
         gui.Label(new UiRect(card.x, card.y + 20 * s, card.width, 36 * s), "Already in use", 28 * s, Warning, TextAlign.Center);
         gui.Label(new UiRect(card.x + 20 * s, card.y + 66 * s, card.width - 40 * s, 30 * s),
-            $"{what} is {BindingNames.Action(c.Holder)}'s.", 21 * s, Rgba.White, TextAlign.Center);
+            $"{what} already belongs to {BindingNames.Action(c.Holder)}.", 21 * s, Rgba.White, TextAlign.Center);
         gui.Label(new UiRect(card.x + 20 * s, card.y + 98 * s, card.width - 40 * s, 30 * s),
             given == BindingNames.None
                 ? $"Swap: {BindingNames.Action(c.Action)} takes it and {BindingNames.Action(c.Holder)} has none there."
