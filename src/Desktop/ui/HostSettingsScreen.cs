@@ -28,6 +28,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     private readonly RaylibInputReader _reader;
     private readonly Action _apply;
     private readonly Action _save;
+    private readonly Action<string> _report;
     private readonly string[,] _slotText = new string[KeyBindings.Actions.Count, KeyBindings.KeySlots + 1];
     private int _textVersion = -1;
     private bool _controlsPage;
@@ -35,8 +36,10 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     private int _dragging = -1;
     private bool _wasDown;
 
-    public HostSettingsScreen(RawInput raw, HostPreferences prefs, KeyBindings bindings, RaylibInputReader reader, Action apply, Action save)
+    /// <param name="report">Where the screen notes what the player changed (the log), for a bug report's sake.</param>
+    public HostSettingsScreen(RawInput raw, HostPreferences prefs, KeyBindings bindings, RaylibInputReader reader, Action apply, Action save, Action<string> report)
     {
+        _report = report;
         _raw = raw;
         _prefs = prefs;
         _bindings = bindings;
@@ -71,6 +74,8 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 
     public void Open(bool controls)
     {
+        if (!IsOpen)
+            _report(controls ? "Display & sound opened on Controls" : "Display & sound opened");
         IsOpen = true;
         _controlsPage = controls;
         _capturing = null;
@@ -95,6 +100,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         _capturing = null;
         Conflict = null;
         _save();
+        _report("Display & sound closed, settings saved");
     }
 
     /// <summary>Starts waiting for a key (slot 0 or 1) or a pad button (slot 2) for the action, as a click on that slot does.</summary>
@@ -102,6 +108,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     {
         Conflict = null;
         _capturing = (action, slot);
+        _report($"Controls: waiting for {(slot == KeyBindings.KeySlots ? "a pad button" : "a key")} for {BindingNames.Action(action)}");
     }
 
     /// <summary>The player's answer to the conflict: true swaps the two bindings, false leaves both as they were.</summary>
@@ -109,9 +116,15 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     {
         if (Conflict is { } c && swap)
         {
+            var given = c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
             _bindings.Swap(c);
             _prefs.Keys = _bindings.ToNames();
             _prefs.PadButtons = _bindings.ToPadNames();
+            _report($"Controls: swapped, {BindingNames.Action(c.Action)} has {Name(c)} and {BindingNames.Action(c.Holder)} has {given}");
+        }
+        else if (Conflict is not null)
+        {
+            _report("Controls: the change was cancelled");
         }
         Conflict = null;
     }
@@ -158,8 +171,12 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
             ConflictCard(gui, conflict, px, py, pw, ph, s);
     }
 
+    private static string Name(BindingConflict c) => c.IsPad ? BindingNames.Pad(c.Button) : BindingNames.Key(c.Key);
+
     private void SwitchPage(bool controls)
     {
+        if (controls != _controlsPage)
+            _report(controls ? "Display & sound: the Controls page" : "Display & sound: the Display & sound page");
         _controlsPage = controls;
         _capturing = null;
         Conflict = null;
@@ -291,7 +308,12 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
                 if (waiting)
                     gui.Box(new UiRect(r.x - 2 * s, r.y - 2 * s, r.width + 4 * s, r.height + 4 * s), Skin.Accent, 10 * s);
                 if (gui.Button(r, text, 18 * s, Conflict is null))
-                    _capturing = waiting ? null : (action, slot);
+                {
+                    if (waiting)
+                        _capturing = null;
+                    else
+                        Capture(action, slot);
+                }
             }
             y += row;
         }
@@ -364,10 +386,23 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 
     private void Stored()
     {
+        if (_capturing is { } c)
+        {
+            _report(Conflict is { } conflict
+                ? $"Controls: {Name(conflict)} already belongs to {BindingNames.Action(conflict.Holder)}"
+                : $"Controls: {BindingNames.Action(c.Action)} {SlotName(c.Slot)} is {(c.Slot == KeyBindings.KeySlots ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot)))}");
+        }
         _capturing = null;
         _prefs.Keys = _bindings.ToNames();
         _prefs.PadButtons = _bindings.ToPadNames();
     }
+
+    private static string SlotName(int slot) => slot switch
+    {
+        0 => "key",
+        1 => "second key",
+        _ => "pad button",
+    };
 
     private void ConflictCard(ImmediateGui gui, BindingConflict c, float px, float py, float pw, float ph, float s)
     {

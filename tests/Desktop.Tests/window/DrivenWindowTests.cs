@@ -50,8 +50,12 @@ public sealed class DrivenWindowTests : IDisposable
         using var game = new DrivenGame("Title", _work);
         DrivenGame.Settle(1);
         game.Click(640, 400); // "Press to start", anywhere
-        DrivenGame.Settle(1);
-        game.Click(QuitX, QuitY);
+        // The menu answers half a second after the prompt; on a loaded machine that may take a few tries.
+        for (var i = 0; i < 8 && !game.Exited; i++)
+        {
+            DrivenGame.Settle(1.5);
+            game.Click(QuitX, QuitY);
+        }
         game.WaitForExit();
         Assert.Equal(0, game.ExitCode);
     }
@@ -61,15 +65,25 @@ public sealed class DrivenWindowTests : IDisposable
     {
         using var game = new DrivenGame("Title", _work);
         game.Keys("F10");
+        game.WaitFor("Display & sound opened");
         game.Click(ControlsTabX, ControlsTabY);
+        game.WaitFor("the Controls page");
 
         game.Click(SteerRightKeyX, SteerRightKeyY);
+        game.WaitFor("waiting for a key for Steer right");
         game.Keys("space");
+        game.WaitFor("Space already belongs to Accelerate");
         game.Click(CancelX, ConflictButtonsY);
+        game.WaitFor("the change was cancelled");
+
         game.Click(SteerRightKeyX, SteerRightKeyY);
+        game.WaitFor("waiting for a key for Steer right", times: 2);
         game.Keys("space");
+        game.WaitFor("Space already belongs to Accelerate", times: 2);
         game.Click(SwapX, ConflictButtonsY);
+        game.WaitFor("swapped, Steer right has Space and Accelerate has Right arrow");
         game.Click(DoneX, DoneY);
+        game.WaitFor("Display & sound closed, settings saved");
         game.Quit();
 
         using var saved = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
