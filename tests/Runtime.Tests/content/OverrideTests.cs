@@ -27,7 +27,7 @@ public sealed class OverrideTests
         { "objects": [ { "name": "Road" },
           { "name": "A", "template": "templates/Panel.json", "overrides": {
               "Label": { "components": [ { "type": "Holder", "count": 9, "other": "@Road" }, { "type": "Recorder", "remove": true } ] },
-              "Box": { "active": false, "position": [1, 2, 3], "children": [ { "name": "Extra" } ] },
+              "Box": { "active": false, "position": [1, 2, 3], "children": [ { "name": "Extra" }, { "name": "First", "after": "Inner" } ] },
               "Box/Inner": { "components": [ { "type": "Holder", "replace": true, "other": "@A/Label" } ] },
               "Slot": { "remove": true } } },
           { "name": "B", "template": "templates/Panel.json" } ] }
@@ -42,7 +42,7 @@ public sealed class OverrideTests
         var box = host.FindObject("A/Box")!;
         Assert.False(box.ActiveSelf);
         Assert.Equal(new Vec3(1, 2, 3), box.LocalPosition);
-        Assert.NotNull(host.FindObject("A/Box/Extra"));
+        Assert.Equal(["Inner", "First", "Extra"], box.Children.Select(c => c.Name));
         var inner = host.FindObject("A/Box/Inner")!.GetComponent<Holder>()!;
         Assert.Equal(0, inner.count); // replaced: the template's values do not carry over
         Assert.Same(label, inner.other);
@@ -92,10 +92,11 @@ public sealed class OverrideTests
           "overrides": { "Sun": { "components": [ { "type": "Holder", "count": 2 } ] },
                          "Clouds": { "remove": true },
                          "P/Label": { "active": false } },
-          "objects": [ { "name": "Moon", "components": [ { "type": "Holder", "target": "@Sun" } ] } ] }
+          "objects": [ { "name": "Moon", "after": "Sun", "components": [ { "type": "Holder", "target": "@Sun" } ] },
+                       { "name": "Stars" }, { "name": "Ground", "after": "P" } ] }
         """, "Night");
 
-        Assert.Equal(["Sun", "Sky", "P", "Moon"], host.World.Roots.Select(r => r.Name));
+        Assert.Equal(["Sun", "Moon", "Stars", "Sky", "P", "Ground"], host.World.Roots.Select(r => r.Name));
         var sun = host.FindObject("Sun")!.GetComponent<Holder>()!;
         Assert.Equal(2, sun.count);
         Assert.Same(host.FindObject("Sky"), sun.target);
@@ -124,6 +125,8 @@ public sealed class OverrideTests
     [InlineData("""{ "base": "scenes/Loop.json" }""", "", "base", "built on itself")]
     [InlineData("""{ "base": "scenes/Plain.json", "overrides": { "Q": { "active": false } } }""", "", "overrides[Q]", "the base scene has no child 'Q' (it has: P)")]
     [InlineData("""{ "overrides": { "P": { "active": false } } }""", "", "overrides", "only a scene with a \"base\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "after": "B" } ] }""", "A", "after", "only an object added beside others")]
+    [InlineData("""{ "base": "scenes/Plain.json", "objects": [ { "name": "A", "after": "Q" } ] }""", "A", "after", "there is no 'Q' to follow here (there are: P)")]
     public void A_change_that_names_nothing_or_cannot_apply_is_an_error_naming_file_object_and_field(string json, string objectPath, string field, string problem)
     {
         using var host = WithPanel();
