@@ -216,7 +216,7 @@ internal sealed class ContentReader
             throw new ContentException(file, path, "components", "expected an array of components");
         foreach (var cEl in csEl.EnumerateArray())
         {
-            var edit = Edit(cEl, layered, file, path);
+            var edit = Edit(cEl, layered, file, path, out var replaced);
             if (edit == ComponentEdit.Remove)
             {
                 node.Components.RemoveAt(IndexOf(node, TypeOf(cEl, file, path), "remove", file, path));
@@ -226,7 +226,7 @@ internal sealed class ContentReader
             if (edit == ComponentEdit.Replace)
             {
                 // A fresh component: none of the values written under it carry over.
-                node.Components[IndexOf(node, added.Type, "replace", file, path)] = added;
+                node.Components[IndexOf(node, replaced ?? added.Type, "replace", file, path)] = added;
                 continue;
             }
             var existing = layered ? node.Components.FindIndex(c => c.Type == added.Type) : -1;
@@ -242,12 +242,26 @@ internal sealed class ContentReader
         }
     }
 
-    private ComponentEdit Edit(JsonElement cEl, bool layered, string file, string path)
+    /// <param name="replaced">with <c>"replace": "OtherClass"</c>, the class whose component this one takes the place of</param>
+    private ComponentEdit Edit(JsonElement cEl, bool layered, string file, string path, out Type? replaced)
     {
+        replaced = null;
         if (cEl.ValueKind != JsonValueKind.Object)
             return ComponentEdit.Layer;
         var remove = cEl.TryGetProperty("remove", out var rEl) && _values.Read<bool>(rEl, new ReadContext(file, path, "remove", null));
-        var replace = cEl.TryGetProperty("replace", out var pEl) && _values.Read<bool>(pEl, new ReadContext(file, path, "replace", null));
+        var replace = false;
+        if (cEl.TryGetProperty("replace", out var pEl))
+        {
+            if (pEl.ValueKind == JsonValueKind.String)
+            {
+                replaced = _types.Find(pEl.GetString()!, out var problem) ?? throw new ContentException(file, path, "replace", problem!);
+                replace = true;
+            }
+            else
+            {
+                replace = _values.Read<bool>(pEl, new ReadContext(file, path, "replace", null));
+            }
+        }
         if ((remove || replace) && !layered)
             throw new ContentException(file, path, remove ? "remove" : "replace", "only a copy of a template, a child it overrides or an object of a base scene has components to remove or replace");
         if (remove && replace)

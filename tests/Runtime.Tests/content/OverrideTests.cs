@@ -26,7 +26,7 @@ public sealed class OverrideTests
         host.LoadSceneText("""
         { "objects": [ { "name": "Road" },
           { "name": "A", "template": "templates/Panel.json", "overrides": {
-              "Label": { "components": [ { "type": "Holder", "count": 9, "other": "@Road" }, { "type": "Recorder", "remove": true } ] },
+              "Label": { "components": [ { "type": "Holder", "count": 9, "other": "@Road" }, { "type": "TriggerVolume", "replace": "Recorder", "radius": 2 } ] },
               "Box": { "active": false, "position": [1, 2, 3], "children": [ { "name": "Extra" }, { "name": "First", "after": "Inner" } ] },
               "Box/Inner": { "components": [ { "type": "Holder", "replace": true, "other": "@A/Label" } ] },
               "Slot": { "remove": true } } },
@@ -39,6 +39,8 @@ public sealed class OverrideTests
         Assert.Same(label, holder.target); // the template's own reference still resolves in the copy
         Assert.Same(host.FindObject("Road"), holder.other); // the override's reference resolves in the scene
         Assert.Null(label.GetComponent<Recorder>());
+        Assert.Equal(2f, label.GetComponent<TriggerVolume>()!.radius);
+        Assert.Equal(["Holder", "TriggerVolume"], label.Components.Select(c => c.GetType().Name)); // in the replaced one's place
         var box = host.FindObject("A/Box")!;
         Assert.False(box.ActiveSelf);
         Assert.Equal(new Vec3(1, 2, 3), box.LocalPosition);
@@ -91,7 +93,7 @@ public sealed class OverrideTests
         { "base": "scenes/Day.json", "settings": { "fogEnd": 80 },
           "overrides": { "Sun": { "components": [ { "type": "Holder", "count": 2 } ] },
                          "Clouds": { "remove": true },
-                         "P/Label": { "active": false } },
+                         "P/Label": { "active": false, "components": [ { "type": "Recorder", "remove": true } ] } },
           "objects": [ { "name": "Moon", "after": "Sun", "components": [ { "type": "Holder", "target": "@Sun" } ] },
                        { "name": "Stars" }, { "name": "Ground", "after": "P" } ] }
         """, "Night");
@@ -102,6 +104,7 @@ public sealed class OverrideTests
         Assert.Same(host.FindObject("Sky"), sun.target);
         Assert.Same(host.FindObject("Sun"), host.FindObject("Moon")!.GetComponent<Holder>()!.target);
         Assert.False(host.FindObject("P/Label")!.ActiveSelf);
+        Assert.Null(host.FindObject("P/Label")!.GetComponent<Recorder>());
         Assert.Equal((5f, 80f), (host.Engine.Render.fogStart, host.Engine.Render.fogEnd));
 
         host.Engine.Scenes.LoadSceneFile(Path.Combine(host.ContentRoot, "scenes", "Day.json"));
