@@ -12,7 +12,7 @@ internal sealed class ContentReader
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment"];
     private static readonly string[] SceneKeys = ["scene", "base", "settings", "overrides", "objects", "comment"];
-    private static readonly string[] OverrideKeys = ["tag", "active", "position", "rotation", "scale", "components", "children", "remove", "comment"];
+    private static readonly string[] OverrideKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "remove", "comment"];
     private static readonly string[] RemoveKeys = ["type", "remove", "comment"];
     private readonly ConcurrentDictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly ContentLibrary _content;
@@ -368,11 +368,17 @@ internal sealed class ContentReader
             siblings.RemoveAt(index);
             return;
         }
-        var node = Layered(target, change, target.Name, target.Template, at.File, path);
+        // A new name changes the paths below it; the references of the file that renames it use the new one.
+        var name = change.TryGetProperty("name", out var nEl) ? Str(nEl, at.File, path, "name") : target.Name;
+        if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
+            throw new ContentException(at.File, path, "name", "a name must be non-empty and free of '/'");
+        var node = Layered(target, change, name, target.Template, at.File, path);
         ReadComponents(node, true, change, at.File, path, scopeFile);
         ReadChildren(node, true, change, at.File, path, scopeFile, loading);
         CheckUniqueNames(node.Children, at.File, path);
         siblings[index] = node;
+        if (name != target.Name)
+            CheckUniqueNames(siblings, at.File, path.Contains('/', StringComparison.Ordinal) ? path[..path.LastIndexOf('/')] : "");
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class OverrideTests
           { "name": "A", "template": "templates/Panel.json", "overrides": {
               "Label": { "components": [ { "type": "Holder", "count": 9, "other": "@Road" }, { "type": "TriggerVolume", "replace": "Recorder", "radius": 2 } ] },
               "Box": { "active": false, "position": [1, 2, 3], "children": [ { "name": "Extra" }, { "name": "First", "after": "Inner" } ] },
-              "Box/Inner": { "components": [ { "type": "Holder", "replace": true, "other": "@A/Label" } ] },
+              "Box/Inner": { "name": "Core", "components": [ { "type": "Holder", "replace": true, "other": "@A/Label" } ] },
               "Slot": { "remove": true } } },
           { "name": "B", "template": "templates/Panel.json" } ] }
         """);
@@ -44,8 +44,8 @@ public sealed class OverrideTests
         var box = host.FindObject("A/Box")!;
         Assert.False(box.ActiveSelf);
         Assert.Equal(new Vec3(1, 2, 3), box.LocalPosition);
-        Assert.Equal(["Inner", "First", "Extra"], box.Children.Select(c => c.Name));
-        var inner = host.FindObject("A/Box/Inner")!.GetComponent<Holder>()!;
+        Assert.Equal(["Core", "First", "Extra"], box.Children.Select(c => c.Name));
+        var inner = host.FindObject("A/Box/Core")!.GetComponent<Holder>()!;
         Assert.Equal(0, inner.count); // replaced: the template's values do not carry over
         Assert.Same(label, inner.other);
         Assert.Null(host.FindObject("A/Slot"));
@@ -129,6 +129,7 @@ public sealed class OverrideTests
     [InlineData("""{ "base": "scenes/Plain.json", "overrides": { "Q": { "active": false } } }""", "", "overrides[Q]", "the base scene has no child 'Q' (it has: P)")]
     [InlineData("""{ "overrides": { "P": { "active": false } } }""", "", "overrides", "only a scene with a \"base\"")]
     [InlineData("""{ "objects": [ { "name": "A", "after": "B" } ] }""", "A", "after", "only an object added beside others")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": "templates/Panel.json", "overrides": { "Box": { "name": "Label" } } } ] }""", "A/Label", "name", "share this name")]
     [InlineData("""{ "base": "scenes/Plain.json", "objects": [ { "name": "A", "after": "Q" } ] }""", "A", "after", "there is no 'Q' to follow here (there are: P)")]
     public void A_change_that_names_nothing_or_cannot_apply_is_an_error_naming_file_object_and_field(string json, string objectPath, string field, string problem)
     {
