@@ -1,3 +1,4 @@
+using System.Globalization;
 using Duskride.Game.Beat;
 using Duskride.Game.Songs;
 using Duskride.Runtime;
@@ -52,6 +53,66 @@ public sealed class BeatDetectSongTests : IDisposable
         // The detector hears the picked song: once settled it reads its tempo.
         var tempo = TempoLines(File.ReadLines(log)).ToList();
         Assert.True(Share(tempo, "120 bpm", tempo.Count / 2) > 0.9, string.Join(" ", tempo.TakeLast(40)));
+    }
+
+    [Fact]
+    public void After_a_picked_song_was_ridden_and_restarted_the_titles_Beat_demo_rides_the_demo_song()
+    {
+        var song = Path.Combine(_dir, "click120.wav");
+        ClickTrack.WriteWav(song, 120, 40);
+        var script = Path.Combine(_dir, "script.json");
+        File.WriteAllText(script, $$"""
+            [ { "at": 0.5, "pick": {{System.Text.Json.JsonSerializer.Serialize(song)}} },
+              { "at": 2, "press": "Bar/Strip/Beats" },
+              { "at": 6, "press": "HUD/PauseSlot/PauseButton" },
+              { "at": 6.5, "press": "PauseMenu/Panel/Card/Restart" },
+              { "at": 10, "press": "HUD/PauseSlot/PauseButton" },
+              { "at": 10.5, "press": "PauseMenu/Panel/Card/Leave" },
+              { "at": 14, "press": "UI/StartPrompt" },
+              { "at": 15, "press": "UI/Menu/BeatDemo" } ]
+            """);
+        var trace = Path.Combine(_dir, "trace.csv");
+        using (var runner = new SimRunner(new SimOptions
+        {
+            Scene = "SongPick",
+            Seconds = 20,
+            InputFile = script,
+            TraceFile = trace,
+            Watches = ["CarriedSong.carried", "AudioProcessor.audioPlay.clip.name", "AudioProcessor.audioPlay.time"],
+            Diagnostics = TextWriter.Null,
+        }))
+        {
+            runner.Run();
+        }
+
+        var rows = File.ReadLines(trace).Skip(1).Select(row => row.Split(',')).ToList();
+        var visits = rows.Select(row => string.Join(",", row[2..5])).Where((visit, i) => i == 0 || visit != string.Join(",", rows[i - 1][2..5]));
+        Assert.Equal(["SongPick,,", "BeatDetect,True,click120", "Title,,", "BeatDetect,False,demo_song"], visits);
+        // The restart rode the pick again: the heard song started over once on the same clip.
+        var restarts = rows.Zip(rows.Skip(1)).Count(pair => pair.First[4] == "click120" && pair.Second[4] == "click120"
+            && float.Parse(pair.Second[5], CultureInfo.InvariantCulture) < float.Parse(pair.First[5], CultureInfo.InvariantCulture));
+        Assert.Equal(1, restarts);
+    }
+
+    [Theory]
+    [InlineData("BeatEnd", null)]
+    [InlineData("EndSun", "UI/Bonus/ChooseBeat")]
+    public void The_bonus_ride_Beat_demo_of_an_end_screen_rides_the_demo_song_with_a_picked_song_in_hand(string scene, string? choose)
+    {
+        using var scenes = new SceneHost();
+        PassSongToScene.passSong = ClickTrack.Clip(120, 10);
+        scenes.Load(scene);
+        scenes.Host.StepSeconds(3.1f);
+        if (choose is not null)
+            scenes.Click(choose);
+        scenes.Click("UI/Bonus/Watch");
+        scenes.Ads.Overlay.Answer("reward");
+        scenes.Host.StepSeconds(1);
+
+        Assert.Equal("BeatDetect", scenes.Scenes.activeSceneName);
+        scenes.Host.Step();
+        Assert.False(scenes.Host.Find<CarriedSong>()!.carried);
+        Assert.Equal("demo_song", scenes.Host.Find<AudioProcessor>()!.audioPlay!.clip!.name);
     }
 
     [Fact]
