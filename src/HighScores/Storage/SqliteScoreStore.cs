@@ -155,6 +155,7 @@ internal sealed class SqliteScoreStore : IScoreStore
                 command.Transaction = transaction;
             for (var i = 0; i < scores.Count; i++)
                 stored[i] = Insert(scores[i]);
+            TouchBoards(scores);
 
             transaction.Commit();
 
@@ -329,15 +330,28 @@ internal sealed class SqliteScoreStore : IScoreStore
         if (id is null)
             return StoredWithKey(score.Key!);
 
-        if (score.Board.Length > 0)
+        return new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board);
+    }
+
+    /// <summary>Notes each named board of the batch once, with its latest title, rather than once per entry.</summary>
+    private void TouchBoards(IReadOnlyList<NewScore> scores)
+    {
+        var boards = new Dictionary<string, (string? Title, long Time)>(StringComparer.Ordinal);
+        foreach (var score in scores)
         {
-            touchBoard!.Parameters[0].Value = score.Board;
-            touchBoard.Parameters[1].Value = (object?)score.BoardTitle ?? DBNull.Value;
-            touchBoard.Parameters[2].Value = score.Time.ToUnixTimeMilliseconds();
-            touchBoard.ExecuteNonQuery();
+            if (score.Board.Length == 0)
+                continue;
+            var title = score.BoardTitle ?? (boards.TryGetValue(score.Board, out var known) ? known.Title : null);
+            boards[score.Board] = (title, score.Time.ToUnixTimeMilliseconds());
         }
 
-        return new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board);
+        foreach (var (board, (title, time)) in boards)
+        {
+            touchBoard!.Parameters[0].Value = board;
+            touchBoard.Parameters[1].Value = (object?)title ?? DBNull.Value;
+            touchBoard.Parameters[2].Value = time;
+            touchBoard.ExecuteNonQuery();
+        }
     }
 
     /// <summary>The entry a repeated key was first stored with; the insert that found it did nothing.</summary>
