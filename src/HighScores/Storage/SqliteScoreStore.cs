@@ -142,11 +142,11 @@ internal sealed class SqliteScoreStore : IScoreStore
         return Task.CompletedTask;
     }
 
-    public Task<IReadOnlyList<ScoreEntry>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<StoredScore>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
     {
         var connection = writeConnection ?? throw new InvalidOperationException("Call InitializeAsync before inserting.");
         SqliteCommand[] commands = [insert!, touchBoard!, byKey!];
-        var stored = new ScoreEntry[scores.Count];
+        var stored = new StoredScore[scores.Count];
         try
         {
             // Microsoft.Data.Sqlite has no real asynchronous I/O; the writer loop owns this thread anyway.
@@ -176,7 +176,7 @@ internal sealed class SqliteScoreStore : IScoreStore
                 command.Transaction = null;
         }
 
-        return Task.FromResult<IReadOnlyList<ScoreEntry>>(stored);
+        return Task.FromResult<IReadOnlyList<StoredScore>>(stored);
     }
 
     public Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int limit, CancellationToken cancellationToken) =>
@@ -318,7 +318,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         return new AdminEntry(entry.Id, entry.Name, entry.Score, entry.Time, entry.Board, reader.GetInt64(5) != 0);
     }
 
-    private ScoreEntry Insert(NewScore score)
+    private StoredScore Insert(NewScore score)
     {
         var command = insert!;
         command.Parameters[0].Value = score.Board;
@@ -328,9 +328,9 @@ internal sealed class SqliteScoreStore : IScoreStore
         command.Parameters[4].Value = (object?)score.Key ?? DBNull.Value;
         var id = command.ExecuteScalar();
         if (id is null)
-            return StoredWithKey(score.Key!);
+            return new StoredScore(StoredWithKey(score.Key!), Repeated: true);
 
-        return new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board);
+        return new StoredScore(new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board), Repeated: false);
     }
 
     /// <summary>Notes each named board of the batch once, with its latest title, rather than once per entry.</summary>
