@@ -24,7 +24,8 @@ public sealed class SceneCycle : IDisposable
     private string _scene;
     private bool _retried;
 
-    public SceneCycle(SoakRoute route, int seed = 1)
+    /// <param name="diagnostics">where the runtime's diagnostics go; nowhere by default</param>
+    public SceneCycle(SoakRoute route, int seed = 1, TextWriter? diagnostics = null)
     {
         _route = route;
         SceneCensus? census = null;
@@ -35,7 +36,7 @@ public sealed class SceneCycle : IDisposable
             Fps = Fps,
             Seed = seed,
             Output = TextWriter.Null,
-            Diagnostics = TextWriter.Null,
+            Diagnostics = diagnostics ?? TextWriter.Null,
             Configure = engine => census = new SceneCensus(engine.World),
         });
         Census = census!;
