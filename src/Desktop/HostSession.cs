@@ -26,7 +26,7 @@ public sealed class HostSession : IDisposable
         Engine = engine;
         Device = device;
         Audio = audio;
-        Reader = new RaylibInputReader { Bindings = bindings };
+        Reader = new RaylibInputReader(bindings);
         ApplyPreferences();
 
         _regular = new SdfFont(regular);
@@ -35,13 +35,34 @@ public sealed class HostSession : IDisposable
         Ui = new UiRenderer(engine, Text);
         Scene = new SceneRenderer(engine);
         Shots = new ScreenshotService(paths.Pictures, report, Hud);
-        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, () => Reader.KeysPressed, ApplyPreferences, SavePreferences)
+        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, Reader, ApplyPreferences, SavePreferences)
         {
             ToggleFullscreen = ToggleFullscreen,
             Fullscreen = window.Fullscreen,
+            Silent = !audio.Running && options.BenchFrames is null,
         };
         engine.AddOverlay(Settings);
         engine.Services.Set<IHostSettingsScreen>(Settings);
+        engine.Services.Set(Latency);
+        Calibration = new CalibrationScreen(engine.RawInput, prefs, engine.Audio, CalibrationClick(engine), ApplyPreferences, SavePreferences, Settings.Open);
+        engine.AddOverlay(Calibration);
+        Settings.OpenCalibration = () =>
+        {
+            Settings.Close();
+            Calibration.Open();
+        };
+    }
+
+    private static AudioClip? CalibrationClick(Engine engine)
+    {
+        try
+        {
+            return engine.Content.LoadClip("audio/countdown_beep.wav");
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
     }
 
     public HostOptions Options { get; }
@@ -63,6 +84,10 @@ public sealed class HostSession : IDisposable
     public SceneRenderer Scene { get; }
     public ScreenshotService Shots { get; }
     public HostSettingsScreen Settings { get; }
+    public CalibrationScreen Calibration { get; }
+
+    /// <summary>The calibrated offsets, as the beat scenes read them.</summary>
+    public Duskride.Game.Beat.LatencyOffsets Latency { get; } = new();
 
     public bool Benchmarking => Options.BenchFrames is not null;
 
@@ -73,6 +98,8 @@ public sealed class HostSession : IDisposable
         audio.musicVolume = Prefs.MusicVolume;
         audio.effectsVolume = Prefs.EffectsVolume;
         Hud.ShowFps = Prefs.ShowFps;
+        Latency.AudioMs = Prefs.AudioOffsetMs;
+        Latency.VisualMs = Prefs.VisualOffsetMs;
         if (!Benchmarking)
         {
             Window.SetFrameCap(Prefs.FrameCap);
@@ -90,6 +117,7 @@ public sealed class HostSession : IDisposable
         Prefs.WindowHeight = h;
         Prefs.Fullscreen = Window.Fullscreen;
         Prefs.Keys = Bindings.ToNames();
+        Prefs.PadButtons = Bindings.ToPadNames();
         Store.Save(Prefs);
     }
 

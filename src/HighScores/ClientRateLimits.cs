@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.RateLimiting;
 
 namespace Duskride.HighScores;
 
-/// <summary>Answers 429 to a client address that sends faster than the options allow; the health check is never limited.</summary>
+/// <summary>Answers 429 to a client address that sends faster than the options allow; the health checks are never limited.</summary>
 internal static class ClientRateLimits
 {
     public static void Configure(RateLimiterOptions limiter, HighScoreServerOptions options)
@@ -22,7 +22,8 @@ internal static class ClientRateLimits
         };
         limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, ClientPartition>(http =>
         {
-            if (http.Request.Path.Equals(ScoreEndpoints.HealthPath, StringComparison.OrdinalIgnoreCase))
+            var path = http.Request.Path;
+            if (path.Equals(ScoreEndpoints.HealthPath, StringComparison.OrdinalIgnoreCase) || path.Equals(ScoreEndpoints.ReadyPath, StringComparison.OrdinalIgnoreCase))
                 return RateLimitPartition.GetNoLimiter(default(ClientPartition));
 
             var submissions = HttpMethods.IsPost(http.Request.Method);

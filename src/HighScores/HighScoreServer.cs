@@ -1,9 +1,11 @@
 using Duskride.HighScores.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 
 namespace Duskride.HighScores;
 
@@ -16,14 +18,16 @@ public sealed class HighScoreServer : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly ScoreWriter writer;
+    private readonly Moderation moderation;
     private readonly IScoreStore store;
     private readonly Lock stopLock = new();
     private Task? stopping;
 
-    private HighScoreServer(WebApplication app, ScoreWriter writer, IScoreStore store)
+    private HighScoreServer(WebApplication app, ScoreWriter writer, Moderation moderation, IScoreStore store)
     {
         this.app = app;
         this.writer = writer;
+        this.moderation = moderation;
         this.store = store;
         // A host name binds both loopbacks; clients get the IPv4 one, which every stack has.
         BaseAddress = ToBaseAddress(app.Urls.FirstOrDefault(url => url.Contains("://127.0.0.1:", StringComparison.Ordinal)) ?? app.Urls.First());
@@ -49,6 +53,7 @@ public sealed class HighScoreServer : IAsyncDisposable
             : new PostgresScoreStore(options.PostgresConnectionString);
         WebApplication? app = null;
         ScoreWriter? writer = null;
+        Moderation? moderation = null;
         try
         {
             await store.InitializeAsync(cancellationToken).ConfigureAwait(false);
@@ -65,6 +70,10 @@ public sealed class HighScoreServer : IAsyncDisposable
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
             builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
             builder.Services.AddRateLimiter(limiter => ClientRateLimits.Configure(limiter, options));
+            builder.Services.AddOpenTelemetry().WithMetrics(metrics => metrics
+                .AddAspNetCoreInstrumentation()
+                .AddMeter(ServerMetrics.MeterName)
+                .AddPrometheusExporter());
             builder.WebHost.UseUrls(options.SplitUrls());
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
@@ -78,16 +87,25 @@ public sealed class HighScoreServer : IAsyncDisposable
             var health = new StoreHealth(logs.CreateLogger<StoreHealth>(), metrics);
             var cache = await TopListCache.LoadAsync(store, options.TimeProvider, health, cancellationToken).ConfigureAwait(false);
             writer = new ScoreWriter(store, cache, options.TimeProvider, health, metrics);
+            moderation = new Moderation(store, cache, health);
+            await moderation.StartAsync(cancellationToken).ConfigureAwait(false);
 
+            if (options.TrustedProxies.Count > 0)
+                app.UseForwardedHeaders(ForwardedFrom(options.TrustedProxies));
             app.UseRateLimiter();
-            new ScoreEndpoints(writer, cache).Map(app);
+            new ScoreEndpoints(writer, cache, health, store).Map(app);
+            app.MapPrometheusScrapingEndpoint(ScoreEndpoints.MetricsPath);
+            if (options.AdminToken is { } token)
+                new AdminEndpoints(moderation, token.Trim()).Map(app);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
-            return new HighScoreServer(app, writer, store);
+            return new HighScoreServer(app, writer, moderation, store);
         }
         catch
         {
             if (app is not null)
                 await app.DisposeAsync().ConfigureAwait(false);
+            if (moderation is not null)
+                await moderation.DisposeAsync().ConfigureAwait(false);
             if (writer is not null)
                 await writer.DisposeAsync().ConfigureAwait(false);
             await store.DisposeAsync().ConfigureAwait(false);
@@ -110,9 +128,25 @@ public sealed class HighScoreServer : IAsyncDisposable
     private async Task StopCoreAsync()
     {
         await app.StopAsync().ConfigureAwait(false);
+        await moderation.DisposeAsync().ConfigureAwait(false);
         await writer.DisposeAsync().ConfigureAwait(false);
         await store.DisposeAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Believes X-Forwarded-For and -Proto from these proxies only, and only their last hop.</summary>
+    private static ForwardedHeadersOptions ForwardedFrom(IEnumerable<System.Net.IPAddress> proxies)
+    {
+        var forwarded = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+            ForwardLimit = 1,
+        };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+            forwarded.KnownProxies.Add(proxy);
+        return forwarded;
     }
 
     private static Uri ToBaseAddress(string url)

@@ -28,6 +28,20 @@ public sealed class HighScoreServerOptions
     /// <summary>The least severe ASP.NET Core log lines written to the console.</summary>
     public LogLevel LogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>
+    /// The bearer token of the moderation endpoints under /admin/v1 (at least 16 characters). Null: there are
+    /// no such endpoints at all. It comes from configuration only, never from a built-in value.
+    /// </summary>
+    public string? AdminToken { get; set; }
+
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto headers are believed, so the
+    /// rate limit counts each player behind the proxy, not the proxy. Empty: the headers are ignored.
+    /// </summary>
+    public IList<System.Net.IPAddress> TrustedProxies { get; } = [];
+
+    public const int MinAdminTokenLength = 16;
+
     /// <summary>The clock that stamps entries and paces the cache; tests may pass their own.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
@@ -44,7 +58,8 @@ public sealed class HighScoreServerOptions
 
     /// <summary>
     /// Reads the keys of the "HighScores" section (Urls, Sqlite, Postgres, SubmissionsPerWindow,
-    /// ReadsPerWindow, RateLimitWindowSeconds, LogLevel); throws <see cref="FormatException"/> naming a bad value.
+    /// ReadsPerWindow, RateLimitWindowSeconds, AdminToken, AdminTokenFile, TrustedProxies, LogLevel);
+    /// throws <see cref="FormatException"/> naming a bad value.
     /// </summary>
     public static HighScoreServerOptions FromConfiguration(IConfiguration configuration)
     {
@@ -62,6 +77,17 @@ public sealed class HighScoreServerOptions
         if (seconds < 1)
             throw new FormatException("HighScores:RateLimitWindowSeconds must be at least 1.");
         options.RateLimitWindow = TimeSpan.FromSeconds(seconds);
+        options.AdminToken = ReadAdminToken(section);
+        if (section["TrustedProxies"] is { Length: > 0 } proxies)
+        {
+            foreach (var text in proxies.Split(';', ',').Select(p => p.Trim()).Where(p => p.Length > 0))
+            {
+                if (!System.Net.IPAddress.TryParse(text, out var proxy))
+                    throw new FormatException($"HighScores:TrustedProxies \"{text}\" is not an IP address.");
+                options.TrustedProxies.Add(proxy);
+            }
+        }
+
         if (section["LogLevel"] is { Length: > 0 } level)
         {
             if (!Enum.TryParse<LogLevel>(level, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed))
@@ -94,6 +120,8 @@ public sealed class HighScoreServerOptions
                 throw new ArgumentException($"\"{url}\" is not an http:// address; put a proxy in front of the server for https.", nameof(Urls));
         }
 
+        if (AdminToken is not null && AdminToken.Trim().Length < MinAdminTokenLength)
+            throw new ArgumentException($"The admin token must be at least {MinAdminTokenLength} characters; make one with `openssl rand -hex 24`.", nameof(AdminToken));
         ArgumentOutOfRangeException.ThrowIfNegative(SubmissionsPerWindow);
         ArgumentOutOfRangeException.ThrowIfNegative(ReadsPerWindow);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(RateLimitWindow, TimeSpan.Zero);
@@ -102,6 +130,25 @@ public sealed class HighScoreServerOptions
 
     internal string[] SplitUrls() =>
         (Urls ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    /// <summary>AdminToken, or the first line of the file AdminTokenFile names (such as a systemd credential).</summary>
+    private static string? ReadAdminToken(IConfigurationSection section)
+    {
+        if (section["AdminToken"] is { Length: > 0 } token)
+            return token.Trim();
+        if (section["AdminTokenFile"] is not { Length: > 0 } file)
+            return null;
+        try
+        {
+            return File.ReadLines(file).FirstOrDefault()?.Trim() is { Length: > 0 } line
+                ? line
+                : throw new FormatException($"HighScores:AdminTokenFile {file} holds no token.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"HighScores:AdminTokenFile {file} cannot be read: {e.Message}", e);
+        }
+    }
 
     private static int ReadCount(IConfigurationSection section, string key, int fallback)
     {

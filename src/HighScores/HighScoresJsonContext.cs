@@ -8,4 +8,6 @@ namespace Duskride.HighScores;
 [JsonSerializable(typeof(ScoreEntry))]
 [JsonSerializable(typeof(IReadOnlyList<ScoreEntry>))]
 [JsonSerializable(typeof(ApiError))]
+[JsonSerializable(typeof(AdminEntry))]
+[JsonSerializable(typeof(IReadOnlyList<AdminEntry>))]
 internal sealed partial class HighScoresJsonContext : JsonSerializerContext;

@@ -15,7 +15,11 @@ const string Usage = """
       --log-level LEVEL      Trace, Debug, Information, Warning (default), Error, Critical or None
 
     The same keys can come from appsettings.json beside the program (section "HighScores") or from
-    environment variables such as DUSKRIDE_HighScores__Postgres.
+    environment variables such as DUSKRIDE_HighScores__Postgres. Settings only: AdminToken or
+    AdminTokenFile (turns on the moderation endpoints under /admin/v1), TrustedProxies (addresses of
+    reverse proxies whose X-Forwarded-For is believed).
+
+    Moderation:
     """;
 
 var switches = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -29,13 +33,22 @@ var switches = new Dictionary<string, string>(StringComparer.Ordinal)
     ["--log-level"] = "HighScores:LogLevel",
 };
 
+// "admin hide 12 --sqlite scores.db": the words before the first option are the command.
+var adminWords = new List<string>();
+var first = 0;
+if (args.Length > 0 && args[0] == "admin")
+{
+    for (first = 1; first < args.Length && !args[first].StartsWith('-'); first++)
+        adminWords.Add(args[first]);
+}
+
 var given = new Dictionary<string, string?>(StringComparer.Ordinal);
-for (var i = 0; i < args.Length; i++)
+for (var i = first; i < args.Length; i++)
 {
     var arg = args[i];
     if (arg is "--help" or "-h")
     {
-        Console.WriteLine(Usage);
+        Console.WriteLine(Usage + AdminCommand.Usage);
         return 0;
     }
 
@@ -43,7 +56,7 @@ for (var i = 0; i < args.Length; i++)
     var name = split > 0 ? arg[..split] : arg;
     if (!switches.TryGetValue(name, out var key))
     {
-        Console.Error.WriteLine($"Unknown option \"{arg}\".\n\n{Usage}");
+        Console.Error.WriteLine($"Unknown option \"{arg}\".\n\n{Usage}{AdminCommand.Usage}");
         return 2;
     }
 
@@ -73,6 +86,9 @@ catch (Exception e) when (e is FormatException or InvalidDataException)
     Console.Error.WriteLine(e.Message);
     return 2;
 }
+
+if (first > 0)
+    return await AdminCommand.RunAsync(adminWords, options, Console.Out, Console.Error);
 
 HighScoreServer server;
 try

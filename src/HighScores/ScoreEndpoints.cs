@@ -6,15 +6,18 @@ using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Duskride.HighScores.Storage;
 using Microsoft.Extensions.Primitives;
 
 namespace Duskride.HighScores;
 
 /// <summary>The HTTP face of the list: submit, read as JSON, read as a page, and a health check.</summary>
-internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
+internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache, StoreHealth health, IScoreStore store)
 {
     public const string ScoresPath = "/api/v1/scores";
     public const string HealthPath = "/health";
+    public const string ReadyPath = "/ready";
+    public const string MetricsPath = "/metrics";
     public const int MaxBodyBytes = 4096;
     public const int DefaultLimit = 10;
     public const int MaxKeyLength = 128;
@@ -23,6 +26,9 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
     private const string JsonType = "application/json; charset=utf-8";
     private const string TooLarge = "The body is larger than 4096 bytes.";
     private static readonly byte[] Ok = "ok"u8.ToArray();
+    private static readonly byte[] Ready = "ready"u8.ToArray();
+    private static readonly byte[] NotReady = "not ready: the store does not answer"u8.ToArray();
+    private static readonly TimeSpan ReadyTimeout = TimeSpan.FromSeconds(2);
 
     // Error messages are this server's own sentences; quotes in them stay readable for someone using curl.
     private static readonly JsonTypeInfo<ApiError> ErrorJson = (JsonTypeInfo<ApiError>)new JsonSerializerOptions
@@ -38,6 +44,30 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache)
         routes.MapGet(ScoresPath, ListAsync);
         routes.MapGet("/", PageAsync);
         routes.MapGet(HealthPath, context => WriteAsync(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", Ok));
+        routes.MapGet(ReadyPath, ReadyAsync);
+    }
+
+    /// <summary>Liveness says the process answers; readiness also asks the store, so a balancer can skip an instance cut off from it.</summary>
+    private async Task ReadyAsync(HttpContext context)
+    {
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        patience.CancelAfter(ReadyTimeout);
+        var ready = false;
+        try
+        {
+            await health.Watch(store.PingAsync(patience.Token)).ConfigureAwait(false);
+            ready = true;
+        }
+        catch (HighScoreStorageException)
+        {
+        }
+        catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            health.Failed(new TimeoutException($"{store.Description} did not answer within {ReadyTimeout.TotalSeconds:0} s."));
+        }
+
+        context.Response.Headers.CacheControl = "no-store";
+        await WriteAsync(context.Response, ready ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable, "text/plain; charset=utf-8", ready ? Ready : NotReady).ConfigureAwait(false);
     }
 
     public static Task WriteErrorAsync(HttpResponse response, int status, string message) =>

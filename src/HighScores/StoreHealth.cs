@@ -38,6 +38,20 @@ internal sealed class StoreHealth
         }
     }
 
+    public async Task Watch(Task operation)
+    {
+        try
+        {
+            await operation.ConfigureAwait(false);
+            Recovered();
+        }
+        catch (HighScoreStorageException e)
+        {
+            Failed(e);
+            throw;
+        }
+    }
+
     public void Failed(Exception e)
     {
         errors.Add(1);

@@ -8,7 +8,7 @@ namespace Duskride.HighScores;
 /// <summary>
 /// Holds every board's current <see cref="TopList"/>. This server's own commits are ranked in by the
 /// writer at once, so a reader never waits for the store. When other servers may write to the same
-/// store, a board is also re-read from it at most once a second, in the background, and a board this
+/// store, a board is also re-read from it at most twice a second, in the background, and a board this
 /// server has not seen yet is read on first use.
 /// </summary>
 internal sealed class TopListCache
@@ -19,7 +19,8 @@ internal sealed class TopListCache
     /// <summary>Rows per board on the overview page.</summary>
     public const int PageRows = 10;
 
-    private static readonly TimeSpan SharedRefreshInterval = TimeSpan.FromSeconds(1);
+    // Half a second, so an entry posted to another server shows here within a second.
+    private static readonly TimeSpan SharedRefreshInterval = TimeSpan.FromMilliseconds(500);
 
     // Past this many boards, looking up a board nobody has played is answered without keeping it,
     // so reads of made-up names cannot fill the memory.

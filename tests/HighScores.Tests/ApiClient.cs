@@ -53,6 +53,16 @@ internal sealed class ApiClient : IDisposable
 
     public Task<HttpResponseMessage> GetAsync(string path) => http.GetAsync(path);
 
+    public Task<HttpResponseMessage> SendAsync(HttpRequestMessage request) => http.SendAsync(request);
+
+    public Task<HttpResponseMessage> AdminAsync(HttpMethod method, string path, string? authorization)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (authorization is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        return http.SendAsync(request);
+    }
+
     public Task<string> PageAsync(string query = "") => http.GetStringAsync(query);
 
     public void Dispose() => http.Dispose();

@@ -35,6 +35,9 @@ public sealed class PostgresBackend : StoreBackend
         return backend;
     }
 
+    /// <summary>The connection string of this backend's own schema.</summary>
+    public string ConnectionString => connectionString;
+
     public override HighScoreServerOptions Options() => new() { PostgresConnectionString = connectionString };
 
     internal override IScoreStore OpenStore() => new PostgresScoreStore(connectionString);

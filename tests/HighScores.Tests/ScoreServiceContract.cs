@@ -130,6 +130,93 @@ public abstract class ScoreServiceContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_repeated_idempotency_key_stores_one_entry_and_gets_the_first_answer()
+    {
+        var (server, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
+        var key = Guid.NewGuid().ToString();
+
+        var first = await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" }, key);
+        var again = await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" }, key);
+
+        // A retry racing itself: all in flight at once, some in one commit, still one entry.
+        var racing = Guid.NewGuid().ToString();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => api.PostJsonAsync(new { name = "BOB", score = 90, board = "sun" }, racing)));
+
+        Assert.Equal(first.GetRawText(), again.GetRawText());
+        Assert.Single(answers.Select(a => a.GetRawText()).Distinct());
+        await api.SubmitAsync("CID", 80);
+        await api.SubmitAsync("CID", 80);
+        Assert.Equal(["ANN", "BOB"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(2, (await api.ListAsync()).Length);
+
+        // Another server on the same store answers the key the same way.
+        await server.StopAsync();
+        var (_, later) = await StartAsync();
+        Assert.Equal(first.GetRawText(), (await later.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" }, key)).GetRawText());
+
+        foreach (var bad in new[] { new string('k', 129), "two words", "tab\tkey" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/scores") { Content = new StringContent(ApiClient.Body("EVE", 1), Encoding.UTF8, "application/json") };
+            request.Headers.TryAddWithoutValidation("Idempotency-Key", bad);
+            using var response = await later.SendAsync(request);
+            Assert.True(response.StatusCode == HttpStatusCode.BadRequest, bad);
+        }
+
+        Assert.Equal(2, (await Backend.OpenStoreTopAsync("sun")).Count);
+    }
+
+    [SkippableFact]
+    public async Task An_operator_with_the_token_hides_and_restores_an_entry_on_every_list_at_once()
+    {
+        const string Token = "test-admin-token-0123456789";
+        var (_, api) = await StartAsync(options =>
+        {
+            options.SubmissionsPerWindow = 0;
+            options.AdminToken = Token;
+        });
+        var rude = await api.PostJsonAsync(new { name = "RUDE", score = 999, board = "sun" });
+        await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" });
+        var id = rude.GetProperty("id").GetInt64();
+
+        foreach (var authorization in new[] { null, "Bearer wrong-token-0123456789", Token, "Basic " + Token })
+        {
+            using var refused = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/hide", authorization);
+            Assert.True(refused.StatusCode == HttpStatusCode.Unauthorized, authorization);
+        }
+
+        Assert.Contains("RUDE", await api.PageAsync(), StringComparison.Ordinal);
+        using (var hide = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/hide", "Bearer " + Token))
+        {
+            Assert.Equal(HttpStatusCode.OK, hide.StatusCode);
+            Assert.True(JsonDocument.Parse(await hide.Content.ReadAsStringAsync()).RootElement.GetProperty("hidden").GetBoolean());
+        }
+
+        // Gone at once: from its board, the page and the board's page.
+        Assert.Equal(["ANN"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
+        Assert.DoesNotContain("RUDE", await api.PageAsync(), StringComparison.Ordinal);
+        Assert.DoesNotContain("RUDE", await api.PageAsync("?board=sun"), StringComparison.Ordinal);
+
+        using (var recent = await api.AdminAsync(HttpMethod.Get, "admin/v1/entries?limit=5", "Bearer " + Token))
+        {
+            var entries = JsonDocument.Parse(await recent.Content.ReadAsStringAsync()).RootElement.EnumerateArray().ToList();
+            Assert.Equal(["ANN", "RUDE"], entries.Select(e => e.GetProperty("name").GetString()));
+            Assert.Equal([false, true], entries.Select(e => e.GetProperty("hidden").GetBoolean()));
+        }
+
+        using (var restore = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/restore", "Bearer " + Token))
+            Assert.Equal(HttpStatusCode.OK, restore.StatusCode);
+        Assert.Equal(["RUDE", "ANN"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
+
+        using (var missing = await api.AdminAsync(HttpMethod.Post, "admin/v1/entries/987654321/hide", "Bearer " + Token))
+            Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+
+        // A server without a token has no admin endpoints at all.
+        var (_, plain) = await StartAsync();
+        using var none = await plain.AdminAsync(HttpMethod.Get, "admin/v1/entries", "Bearer " + Token);
+        Assert.Equal(HttpStatusCode.NotFound, none.StatusCode);
+    }
+
+    [SkippableFact]
     public async Task The_limit_defaults_to_ten_and_is_clamped_to_one_to_a_hundred()
     {
         var (_, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);

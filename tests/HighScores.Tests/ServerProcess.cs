@@ -17,9 +17,15 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ServerProcess> StartAsync(params string[] arguments)
+    public static Task<ServerProcess> StartAsync(params string[] arguments) => StartAsync(new Dictionary<string, string>(), arguments);
+
+    /// <summary>Starts the server with these environment variables added, as a service manager would set them.</summary>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
-        var process = Process.Start(StartInfo(arguments))!;
+        var start = StartInfo(arguments);
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         try
@@ -44,16 +50,22 @@ internal sealed class ServerProcess : IAsyncDisposable
         throw new InvalidOperationException("The server process did not start: " + await errors);
     }
 
-    /// <summary>Runs the program to its end, for arguments it should refuse.</summary>
+    /// <summary>Runs the program to its end, for arguments it should refuse and for its commands.</summary>
     public static async Task<(int ExitCode, string Errors)> RunToExitAsync(params string[] arguments)
+    {
+        var (code, errors, _) = await RunWithOutputAsync(arguments);
+        return (code, errors);
+    }
+
+    /// <summary>Runs the program to its end; returns its exit code, standard error and standard output.</summary>
+    public static async Task<(int ExitCode, string Errors, string Output)> RunWithOutputAsync(params string[] arguments)
     {
         using var process = Process.Start(StartInfo(arguments))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         await process.WaitForExitAsync(patience.Token);
-        await output;
-        return (process.ExitCode, await errors);
+        return (process.ExitCode, await errors, await output);
     }
 
     /// <summary>SIGKILL: no signal handler, no shutdown, no flush.</summary>

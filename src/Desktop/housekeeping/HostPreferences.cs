@@ -44,9 +44,21 @@ public sealed class HostPreferences
     [JsonPropertyName("showFps")]
     public bool ShowFps { get; set; }
 
-    /// <summary>Each action's keys by Raylib key name ("Left", "A", "Space").</summary>
+    /// <summary>How late the player hears a sound, from the timing calibration; the beat scenes lead the heard song by it.</summary>
+    [JsonPropertyName("audioOffsetMs")]
+    public int AudioOffsetMs { get; set; }
+
+    /// <summary>How late the player sees a frame, from the timing calibration.</summary>
+    [JsonPropertyName("visualOffsetMs")]
+    public int VisualOffsetMs { get; set; }
+
+    /// <summary>Each action's two key slots by Raylib key name ("Left", "A", "Space"); "" is an empty slot.</summary>
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();
+
+    /// <summary>Each action's pad button by Raylib name ("RightFaceDown" is A); "" for none. Absent in older files: the defaults.</summary>
+    [JsonPropertyName("pad")]
+    public Dictionary<string, string> PadButtons { get; set; } = KeyBindings.DefaultPadNames();
 
     /// <summary>The rider tag typed in About; empty until the player changes it.</summary>
     [JsonPropertyName("riderTag")]
@@ -74,7 +86,14 @@ public sealed class HostPreferences
             mended.Add("frame cap");
             FrameCap = 60;
         }
+        if (AudioOffsetMs is < -500 or > 500 || VisualOffsetMs is < -500 or > 500)
+        {
+            mended.Add("timing offsets");
+            AudioOffsetMs = Math.Clamp(AudioOffsetMs, -500, 500);
+            VisualOffsetMs = Math.Clamp(VisualOffsetMs, -500, 500);
+        }
         Keys ??= KeyBindings.DefaultNames();
+        PadButtons ??= KeyBindings.DefaultPadNames();
         RiderTag ??= "";
         LastName ??= "";
         return mended;

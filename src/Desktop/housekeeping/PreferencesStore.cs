@@ -55,15 +55,12 @@ public sealed class PreferencesStore
         return prefs;
     }
 
-    /// <summary>Writes through a temporary file so a crash mid-write never leaves half a file.</summary>
+    /// <summary>Writes through a temporary file that reaches the disk before it replaces the old one, so a kill or a crash mid-write never leaves half a file.</summary>
     public bool Save(HostPreferences prefs)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
-            var temp = _file + ".tmp";
-            System.IO.File.WriteAllText(temp, JsonSerializer.Serialize(prefs, PreferencesJson.Default.HostPreferences));
-            System.IO.File.Move(temp, _file, overwrite: true);
+            Duskride.Platform.AtomicFile.WriteAllText(_file, JsonSerializer.Serialize(prefs, PreferencesJson.Default.HostPreferences));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -14,6 +14,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private readonly Dictionary<string, MeshShape?> _shapes = new(StringComparer.Ordinal);
     private readonly List<Model> _models = [];
     private readonly List<Mesh> _meshes = [];
+    private readonly List<Texture2D> _textures = [];
     private readonly ContentLibrary _content;
     private readonly Log _log;
     private readonly Texture2D _white;
@@ -60,6 +61,84 @@ public sealed unsafe class MeshLibrary : IDisposable
             _log.Diagnostic($"Model '{name}' is not a model format the desktop reads (obj, glb, gltf, iqm, vox, m3d); renderers naming it draw nothing.");
             return null;
         }
+        return ext == ".obj" ? LoadObj(name) : LoadOther(name);
+    }
+
+    private MeshShape? LoadObj(string name)
+    {
+        var obj = ObjModel.Read(_content.FullPath(name), out var problem);
+        if (obj is null)
+        {
+            _log.Diagnostic($"Model '{name}' could not be read ({problem}); renderers naming it draw nothing.");
+            return null;
+        }
+        var parts = new MeshPart[obj.Groups.Count];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var g = obj.Groups[i];
+            var mesh = Build(g);
+            _meshes.Add(mesh);
+            foreach (var p in g.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            var m = g.Material;
+            var colour = new Color(GlSpace.To255(m.Diffuse.X), GlSpace.To255(m.Diffuse.Y), GlSpace.To255(m.Diffuse.Z), GlSpace.To255(m.Opacity));
+            parts[i] = new MeshPart(mesh, ColourMap(m.ColourMap, name), colour);
+        }
+        return new MeshShape(parts, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, builtIn: false);
+    }
+
+    /// <summary>A mesh in Raylib's own memory (so UnloadMesh frees it), uploaded once.</summary>
+    private static Mesh Build(ObjGroup g)
+    {
+        var n = g.Positions.Count;
+        var mesh = new Mesh(n, n / 3)
+        {
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+        };
+        for (var v = 0; v < n; v++)
+        {
+            var p = g.Positions[v];
+            var nm = g.Normals[v];
+            var t = g.TexCoords[v];
+            mesh.Vertices[v * 3] = p.X;
+            mesh.Vertices[v * 3 + 1] = p.Y;
+            mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = nm.X;
+            mesh.Normals[v * 3 + 1] = nm.Y;
+            mesh.Normals[v * 3 + 2] = nm.Z;
+            mesh.TexCoords[v * 2] = t.X;
+            mesh.TexCoords[v * 2 + 1] = t.Y;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private Texture2D ColourMap(string? file, string model)
+    {
+        if (file is null)
+            return _white;
+        if (!File.Exists(file))
+        {
+            _log.Diagnostic($"Model '{model}' names the colour map {file}, which is missing; its part draws in its plain colour.");
+            return _white;
+        }
+        var tex = Raylib.LoadTexture(file);
+        if (tex.Id == 0)
+            return _white;
+        _textures.Add(tex);
+        return tex;
+    }
+
+    /// <summary>The other formats through Raylib's loader, mirrored after loading.</summary>
+    private MeshShape? LoadOther(string name)
+    {
         var model = Raylib.LoadModel(_content.FullPath(name));
         if (!Raylib.IsModelValid(model) || model.MeshCount == 0)
         {
@@ -136,6 +215,9 @@ public sealed unsafe class MeshLibrary : IDisposable
             Raylib.UnloadModel(m);
         foreach (var m in _meshes)
             Raylib.UnloadMesh(m);
+        foreach (var t in _textures)
+            Raylib.UnloadTexture(t);
+        _textures.Clear();
         _models.Clear();
         _meshes.Clear();
         _shapes.Clear();

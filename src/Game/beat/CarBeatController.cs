@@ -52,12 +52,12 @@ public sealed class CarBeatController : Component
             StepLanes();
         }
 
-        Log.Info("Position " + Format.Float(sceneObject.Position.x) + "Touch time " + Format.Float(touch.deltaTime));
+        Log.Info($"Position {sceneObject.Position.x}Touch time {touch.deltaTime}");
 
         if (Alive(scoreText))
-            scoreText!.text = Format.Int(playScore);
+            scoreText!.Show(playScore);
         if (Alive(healthText))
-            healthText!.text = Format.Int(playerHealth);
+            healthText!.Show(playerHealth);
         if (playerHealth <= 0)
             Scenes.LoadScene(levelName);
     }

@@ -33,6 +33,6 @@ public sealed class NoteMove : Component
         timeTravel += Time.DeltaTime;
         if (Alive(_body))
             _body!.velocity = sceneObject.Forward * speed;
-        Log.Info("Time Travel " + Format.Float(timeTravel));
+        Log.Info($"Time Travel {timeTravel}");
     }
 }

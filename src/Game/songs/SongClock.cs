@@ -27,13 +27,13 @@ public sealed class SongClock : Component
         if (song!.clip is not { IsDestroyed: false } clip)
             return;
         if (Alive(songLengthText))
-            songLengthText!.text = Format.Hash(clip.length);
+            songLengthText!.Show(clip.length, "#");
         if (song.isPlaying)
         {
             // Only a position past the start counts: a pause in the very frame the song began must not read as its end.
             _underWay |= song.timeSamples > 0;
             if (Alive(songCounterText) && song.time > 0f)
-                songCounterText!.text = Format.Hash(song.time);
+                songCounterText!.Show(song.time, "#");
             return;
         }
         // A paused player keeps its place; one that has played out stands at the start again.

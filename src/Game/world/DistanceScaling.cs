@@ -59,6 +59,10 @@ public sealed class DistanceScaling : Component
         if (!SceneData.Present(this, renderObject, nameof(renderObject), "no line size is scaled"))
             return null;
         var renderer = renderObject.GetComponent<MeshRenderer>();
-        return SceneData.Present(this, renderer, nameof(renderObject), $"{renderObject.Path} has no MeshRenderer, so no line size is scaled") ? renderer.material : null;
+        if (SceneData.Has(renderer))
+            return renderer.material;
+        // The message is built only when it is needed: this runs every frame.
+        SceneData.Present(this, renderer, nameof(renderObject), $"{renderObject.Path} has no MeshRenderer, so no line size is scaled");
+        return null;
     }
 }

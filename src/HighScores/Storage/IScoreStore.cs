@@ -35,8 +35,11 @@ internal interface IScoreStore : IAsyncDisposable
     /// <summary>Which of <paramref name="ids"/> are hidden now.</summary>
     Task<IReadOnlySet<long>> HiddenAmongAsync(IReadOnlyCollection<long> ids, CancellationToken cancellationToken);
 
-    /// <summary>Hides or restores one entry; returns it, or null when there is no such id.</summary>
+    /// <summary>Hides or restores one entry and records the change for every server; returns the entry, or null when there is no such id.</summary>
     Task<AdminEntry?> SetHiddenAsync(long id, bool hidden, CancellationToken cancellationToken);
+
+    /// <summary>The hides and restores after <paramref name="afterSeq"/>, in order (0 = all of them).</summary>
+    Task<IReadOnlyList<ModerationChange>> ModerationSinceAsync(long afterSeq, CancellationToken cancellationToken);
 
     /// <summary>The latest <paramref name="limit"/> entries of every board, hidden ones included, newest first.</summary>
     Task<IReadOnlyList<AdminEntry>> RecentAsync(int limit, CancellationToken cancellationToken);

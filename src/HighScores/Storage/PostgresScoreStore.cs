@@ -27,6 +27,11 @@ internal sealed class PostgresScoreStore : IScoreStore
             name text PRIMARY KEY,
             title text,
             last_ms bigint NOT NULL);
+        CREATE TABLE IF NOT EXISTS highscore_moderation (
+            seq bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            entry_id bigint NOT NULL,
+            hidden boolean NOT NULL,
+            at_ms bigint NOT NULL);
         """;
 
     // One statement per entry: the board's row is touched only for a named board, and a repeated key
@@ -167,13 +172,50 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     public async Task<AdminEntry?> SetHiddenAsync(long id, bool hidden, CancellationToken cancellationToken)
     {
-        var changed = await ReadAsync(
-            "UPDATE highscores SET hidden = $1 WHERE id = $2 RETURNING " + AdminColumns,
-            [new NpgsqlParameter<bool> { NpgsqlDbType = NpgsqlDbType.Boolean, TypedValue = hidden }, new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = id }],
-            ReadAdmin,
-            cancellationToken).ConfigureAwait(false);
-        return changed.Count == 0 ? null : changed[0];
+        try
+        {
+            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+
+            // One change at a time, so the numbers of the changes are in the order they commit and a server
+            // reading "after N" never skips one that commits late.
+            await using (var lockLog = new NpgsqlCommand("LOCK TABLE highscore_moderation IN EXCLUSIVE MODE", connection, transaction))
+                await lockLog.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+
+            AdminEntry? changed = null;
+            await using (var update = new NpgsqlCommand("UPDATE highscores SET hidden = $1 WHERE id = $2 RETURNING " + AdminColumns, connection, transaction))
+            {
+                update.Parameters.Add(new NpgsqlParameter<bool> { NpgsqlDbType = NpgsqlDbType.Boolean, TypedValue = hidden });
+                update.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = id });
+                await using var reader = await update.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+                if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+                    changed = ReadAdmin(reader);
+            }
+
+            if (changed is not null)
+            {
+                await using var log = new NpgsqlCommand("INSERT INTO highscore_moderation (entry_id, hidden, at_ms) VALUES ($1, $2, $3)", connection, transaction);
+                log.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = id });
+                log.Parameters.Add(new NpgsqlParameter<bool> { NpgsqlDbType = NpgsqlDbType.Boolean, TypedValue = hidden });
+                log.Parameters.Add(new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
+                await log.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            }
+
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+            return changed;
+        }
+        catch (NpgsqlException e)
+        {
+            throw new HighScoreStorageException($"{Description} could not be written: {e.Message}", e);
+        }
     }
+
+    public Task<IReadOnlyList<ModerationChange>> ModerationSinceAsync(long afterSeq, CancellationToken cancellationToken) =>
+        ReadAsync(
+            "SELECT h.id, h.name, h.score, h.created_ms, h.board, m.hidden, m.seq FROM highscore_moderation m JOIN highscores h ON h.id = m.entry_id WHERE m.seq > $1 ORDER BY m.seq",
+            [new NpgsqlParameter<long> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = afterSeq }],
+            reader => new ModerationChange(reader.GetInt64(6), ReadAdmin(reader)),
+            cancellationToken);
 
     public Task<IReadOnlyList<AdminEntry>> RecentAsync(int limit, CancellationToken cancellationToken) =>
         ReadAsync("SELECT " + AdminColumns + " FROM highscores ORDER BY id DESC LIMIT $1", [Int(limit)], ReadAdmin, cancellationToken);

@@ -23,6 +23,11 @@ internal sealed class SqliteScoreStore : IScoreStore
             name TEXT PRIMARY KEY,
             title TEXT,
             last_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS highscore_moderation (
+            seq INTEGER PRIMARY KEY,
+            entry_id INTEGER NOT NULL,
+            hidden INTEGER NOT NULL,
+            at_ms INTEGER NOT NULL);
         """;
 
     // Added to files made before boards, moderation and idempotency keys existed; old rows join the main list.
@@ -198,16 +203,46 @@ internal sealed class SqliteScoreStore : IScoreStore
     public Task<AdminEntry?> SetHiddenAsync(long id, bool hidden, CancellationToken cancellationToken)
     {
         // A connection of its own: the writer's belongs to the writer loop; SQLite's busy wait orders the two.
-        var changed = Read(
-            "UPDATE highscores SET hidden = $hidden WHERE id = $id RETURNING " + AdminColumns + ";",
-            command =>
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            using var transaction = connection.BeginTransaction();
+            AdminEntry? changed = null;
+            using (var update = connection.CreateCommand())
             {
-                command.Parameters.AddWithValue("$hidden", hidden ? 1 : 0);
-                command.Parameters.AddWithValue("$id", id);
-            },
-            ReadAdmin);
-        return Task.FromResult(changed.Count == 0 ? null : changed[0]);
+                update.CommandText = "UPDATE highscores SET hidden = $hidden WHERE id = $id RETURNING " + AdminColumns + ";";
+                update.Parameters.AddWithValue("$hidden", hidden ? 1 : 0);
+                update.Parameters.AddWithValue("$id", id);
+                using var reader = update.ExecuteReader();
+                if (reader.Read())
+                    changed = ReadAdmin(reader);
+            }
+
+            if (changed is not null)
+            {
+                using var log = connection.CreateCommand();
+                log.CommandText = "INSERT INTO highscore_moderation (entry_id, hidden, at_ms) VALUES ($id, $hidden, $time);";
+                log.Parameters.AddWithValue("$id", id);
+                log.Parameters.AddWithValue("$hidden", hidden ? 1 : 0);
+                log.Parameters.AddWithValue("$time", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+                log.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+            return Task.FromResult(changed);
+        }
+        catch (SqliteException e)
+        {
+            throw new HighScoreStorageException($"The high-score file {path} could not be written: {e.Message}", e);
+        }
     }
+
+    public Task<IReadOnlyList<ModerationChange>> ModerationSinceAsync(long afterSeq, CancellationToken cancellationToken) =>
+        Task.FromResult(Read(
+            "SELECT h.id, h.name, h.score, h.created_ms, h.board, m.hidden, m.seq FROM highscore_moderation m JOIN highscores h ON h.id = m.entry_id WHERE m.seq > $after ORDER BY m.seq;",
+            command => command.Parameters.AddWithValue("$after", afterSeq),
+            reader => new ModerationChange(reader.GetInt64(6), ReadAdmin(reader))));
 
     public Task<IReadOnlyList<AdminEntry>> RecentAsync(int limit, CancellationToken cancellationToken) =>
         Task.FromResult(Read(

@@ -14,6 +14,8 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
     private readonly AdNetworkOptions _options;
     private readonly Random _random;
     private readonly List<StandInAd> _ads = [];
+    private readonly List<StandInAd> _ticking = [];
+    private Predicate<StandInAd>? _finished;
     private double _playSeconds;
     private double? _lastInterstitialAt;
     private int _nextCreative;
@@ -69,10 +71,13 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
     public void Tick(float realDeltaTime)
     {
         _playSeconds += realDeltaTime;
-        // A copy: a handler may create or load another ad.
-        foreach (var ad in _ads.ToArray())
+        // A copy (reused from frame to frame): a handler may create or load another ad.
+        _ticking.Clear();
+        _ticking.AddRange(_ads);
+        foreach (var ad in _ticking)
             ad.Tick(realDeltaTime);
-        _ads.RemoveAll(a => a.Destroyed || (a.Shown && a.Kind != AdKind.Banner && Overlay.Showing != a));
+        _ticking.Clear();
+        _ads.RemoveAll(_finished ??= a => a.Destroyed || (a.Shown && a.Kind != AdKind.Banner && Overlay.Showing != a));
         Overlay.Advance(realDeltaTime);
     }
 

@@ -18,7 +18,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
     private readonly AdNetworkOptions _options;
     private double _videoLeft;
     private bool _rewardPaid;
-    private string _rewardText = "";
+    private string _rewardEarned = "";
 
     internal AdOverlay(AdNetworkStandIn network, AdNetworkOptions options)
     {
@@ -33,6 +33,16 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
 
     public override int Order => 100;
 
+    /// <summary>A full-screen ad suspends the scene behind it; the banner does not.</summary>
+    public override bool SuspendsScene => Showing is not null;
+
+    /// <summary>Esc closes an interstitial, and a video once it has paid (before that its way out is the Skip button).</summary>
+    public override void Back()
+    {
+        if (Showing is { Kind: AdKind.Interstitial } || (Showing is not null && _rewardPaid))
+            Close();
+    }
+
     /// <summary>Seconds of the rewarded video still to run.</summary>
     public double VideoLeft => _videoLeft;
 
@@ -42,7 +52,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         _videoLeft = ad.Kind == AdKind.Rewarded ? _options.VideoSeconds : 0;
         _rewardPaid = false;
         // Named by the scene that asked for the video: a reward may load another scene while the video is still up.
-        _rewardText = RewardText();
+        _rewardEarned = "Reward earned: " + RewardText();
         IsOpen = true;
     }
 
@@ -103,7 +113,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         var card = new UiRect(w / 2 - 320 * s, h / 2 - 190 * s, 640 * s, 380 * s);
         gui.Box(card, Card, 18 * s);
         gui.Label(new UiRect(card.x + 24 * s, card.y + 16 * s, 200 * s, 24 * s), "ADVERTISEMENT", 16 * s, Muted);
-        gui.Label(new UiRect(card.x, card.y + 80 * s, card.width, 60 * s), Showing.Creative.Title.ToUpperInvariant(), 46 * s, Accent, TextAlign.Center);
+        gui.Label(new UiRect(card.x, card.y + 80 * s, card.width, 60 * s), Showing.Creative.Heading, 46 * s, Accent, TextAlign.Center);
         gui.Label(new UiRect(card.x, card.y + 150 * s, card.width, 30 * s), Showing.Creative.Line, 24 * s, Rgba.White, TextAlign.Center);
         if (Showing.Kind == AdKind.Rewarded)
             DrawVideo(gui, card, s);
@@ -117,7 +127,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         var fraction = _options.VideoSeconds <= 0 ? 1 : 1 - Math.Max(0, _videoLeft) / _options.VideoSeconds;
         gui.Bar(bar, (float)fraction, Accent);
         var text = _rewardPaid
-            ? "Reward earned: " + _rewardText
+            ? _rewardEarned
             : $"Reward in {Math.Ceiling(Math.Max(0, _videoLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
         gui.Label(new UiRect(card.x, bar.y + 26 * s, card.width, 30 * s), text, 24 * s, _rewardPaid ? Accent : Muted, TextAlign.Center);
         var label = _rewardPaid ? "Close" : "Skip";
@@ -138,7 +148,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         var height = 56 * s;
         var rect = new UiRect(0, h - height, w, height);
         gui.Box(rect, new Rgba(0.06f, 0.07f, 0.12f, 0.96f));
-        gui.Label(new UiRect(16 * s, rect.y, w - 152 * s, height), $"AD  ·  {banner.Creative.Title} — {banner.Creative.Line}", 22 * s, Muted, TextAlign.Center);
+        gui.Label(new UiRect(16 * s, rect.y, w - 152 * s, height), banner.Creative.BannerText, 22 * s, Muted, TextAlign.Center);
         if (gui.Button(new UiRect(w - 120 * s, rect.y + 8 * s, 104 * s, height - 16 * s), "Open", 20 * s))
             banner.RaiseLeftApplication();
     }

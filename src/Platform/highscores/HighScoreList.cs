@@ -6,8 +6,8 @@ namespace Duskride.Platform.HighScores;
 
 /// <summary>
 /// The online high-score list in a scene: uploads one entry as a routine on this component and tells the player
-/// whether it arrived, and shows the top of the list. An entry that could not be sent is kept and sent again
-/// in the background while the app runs.
+/// whether it arrived, and shows the top of the list. An entry that could not be sent is kept on disk and sent
+/// again in the background and on later starts (see <see cref="HighScoreUploader.Send"/>).
 /// </summary>
 public sealed class HighScoreList : Component, IHighScoreClient
 {
@@ -15,11 +15,16 @@ public sealed class HighScoreList : Component, IHighScoreClient
     public Text? topText;
     public int topCount = 10;
 
+    /// <summary>Laid over <see cref="topText"/> with the same size and font: the player's own row, in its own colour.</summary>
+    public Text? ownRowText;
+
     /// <summary>The online board this scene's scores go to and its list comes from: "sun", "moon", a song's board; empty = the main list.</summary>
     public string board = "";
 
     /// <summary>How the list's page heads the board (a song board shows the song's title); empty = the board's name.</summary>
     public string boardTitle = "";
+
+    private long? _ownId;
 
     private HighScoreUploader? Uploader => Engine.Services.Get<HighScoreUploader>();
 
@@ -55,18 +60,18 @@ public sealed class HighScoreList : Component, IHighScoreClient
         }
         Show(statusText, "Sending your score…");
         var upload = new ScoreUpload(userName, score, Blank(board), Blank(boardTitle), Guid.NewGuid());
-        var sending = uploader.UploadAsync(upload);
+        var sending = uploader.Send(upload);
         while (!sending.IsCompleted)
             yield return Wait.Frame;
         var result = sending.IsCompletedSuccessfully ? sending.Result : UploadResult.Failed("the upload failed", retryable: true);
         if (result.Success)
         {
+            _ownId = result.Entry?.Id;
             Show(statusText, "Your score is on the list.");
         }
         else if (result.Retryable)
         {
-            uploader.Retry(upload);
-            Show(statusText, result.Message + " It will be sent again while the game runs.");
+            Show(statusText, result.Message + " It is kept and sent again later.");
         }
         else
         {
@@ -86,24 +91,35 @@ public sealed class HighScoreList : Component, IHighScoreClient
             yield return Wait.Frame;
         if (!reading.IsCompletedSuccessfully)
         {
+            Show(ownRowText, "");
             Show(topText, reading.Exception?.InnerException is HighScoreListUnavailableException e ? e.Message : "The high-score list cannot be read right now.");
             yield break;
         }
         var entries = reading.Result;
         if (entries.Count == 0)
         {
+            Show(ownRowText, "");
             Show(topText, "No scores yet. Be the first!");
             yield break;
         }
         var text = new StringBuilder();
+        var own = new StringBuilder();
         for (var i = 0; i < entries.Count; i++)
         {
-            var name = entries[i].Name.Length == 0 ? "(no name)" : entries[i].Name;
-            text.Append(CultureInfo.InvariantCulture, $"{i + 1}.  {name}  {entries[i].Score}");
+            var name = ShownName.Of(entries[i].Name);
+            var row = string.Create(CultureInfo.InvariantCulture, $"{i + 1}.  {name}  {entries[i].Score}");
+            // The own row is left blank in the list and written alone, line for line, in the text laid over it.
+            var mine = _ownId is { } id && entries[i].Id == id && Alive(ownRowText);
+            text.Append(mine ? "" : row);
+            own.Append(mine ? row : "");
             if (i < entries.Count - 1)
+            {
                 text.Append('\n');
+                own.Append('\n');
+            }
         }
         Show(topText, text.ToString());
+        Show(ownRowText, own.ToString().Trim('\n').Length > 0 ? own.ToString() : "");
     }
 
     private static string? Blank(string text) => text.Length == 0 ? null : text;

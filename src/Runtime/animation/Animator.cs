@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Duskride.Runtime;
 
 /// <summary>
@@ -17,6 +19,9 @@ public sealed class Animator : Component
     private AnimatorState? _current;
     private float _clipTime;
     private float _poseTime;
+    private readonly List<Component> _eventTargets = [];
+    private readonly Dictionary<(Type, string), MethodInfo?> _eventMethods = [];
+    private bool _sending;
 
     public string CurrentStateName => _current?.name ?? "";
 
@@ -151,12 +156,41 @@ public sealed class Animator : Component
 
     private void SendEvent(string method)
     {
-        foreach (var c in sceneObject.Components.ToArray())
+        // A handler may add or remove components, so the calls go to the ones there were when the event came;
+        // the list is reused, unless a handler makes this animator send another event meanwhile.
+        var targets = _sending ? [] : _eventTargets;
+        targets.Clear();
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            targets.Add(components[i]);
+        var outer = !_sending;
+        _sending = true;
+        try
         {
-            var m = c.GetType().GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-            if (m is not null && c.IsAlive)
-                Engine.CallListener(c, () => m.Invoke(c, null));
+            foreach (var c in targets)
+            {
+                var m = EventMethod(c.GetType(), method);
+                if (m is not null && c.IsAlive)
+                    Engine.CallMethod(c, m);
+            }
         }
+        finally
+        {
+            if (outer)
+                _sending = false;
+            targets.Clear();
+        }
+    }
+
+    /// <summary>The operation an event names on a component class, looked up once per class and name.</summary>
+    private MethodInfo? EventMethod(Type type, string method)
+    {
+        if (!_eventMethods.TryGetValue((type, method), out var m))
+        {
+            m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            _eventMethods[(type, method)] = m;
+        }
+        return m;
     }
 
     private static void ApplyTrack(AnimationTrack track, SceneObject target, float time)

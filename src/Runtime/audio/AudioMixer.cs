@@ -31,7 +31,7 @@ public sealed class AudioMixer
 
     internal void Unregister(AudioPlayer p) => ComponentList.Remove(_players, p);
 
-    internal void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
+    public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
     {
         if (!clip.IsDestroyed && clip.samples > 0 && _oneShots.Count < 32)
             _oneShots.Add(new OneShot(clip, volume, channel));

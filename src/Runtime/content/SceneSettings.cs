@@ -21,4 +21,7 @@ public sealed class SceneSettings
 
     /// <summary>Music that plays while the scene is up, if any ("audio/demo_song.wav").</summary>
     public string music = "";
+
+    /// <summary>A variant scene starts from its base's settings and changes its own copy.</summary>
+    internal SceneSettings Copy() => (SceneSettings)MemberwiseClone();
 }

@@ -1,18 +1,18 @@
-using System.Text;
-
 namespace Duskride.Runtime;
 
 /// <summary>
-/// The game's log. <see cref="Info"/> writes exactly the text given, one line per call, to the info
+/// The game's log. <see cref="Info(string)"/> writes exactly the text given, one line per call, to the info
 /// sinks; the runtime's own diagnostics (content errors, component faults) go to the diagnostic sinks.
-/// Lines are buffered and flushed once a frame, so the beat mode's per-frame lines cost little.
+/// Lines are buffered and flushed once a frame. The buffers are reused from frame to frame and an interpolated
+/// line (<see cref="Info(ref LogLine)"/>) is formatted straight into them, so the beat mode's per-frame lines
+/// allocate nothing.
 /// </summary>
 public sealed class Log
 {
     private readonly List<TextWriter> _infoSinks = [];
     private readonly List<TextWriter> _diagnosticSinks = [];
-    private readonly StringBuilder _infoBuffer = new(4096);
-    private readonly StringBuilder _diagnosticBuffer = new(1024);
+    private readonly LogBuffer _info = new(4096);
+    private readonly LogBuffer _diagnostic = new(1024);
     private readonly Dictionary<string, int> _onceCounts = [];
 
     /// <summary>When set, every info line is also kept here (tests read it).</summary>
@@ -21,7 +21,7 @@ public sealed class Log
     /// <summary>Every diagnostic is also kept here when set.</summary>
     public List<string>? CapturedDiagnostics { get; set; }
 
-    /// <summary>Called for every info line as it is written (the desktop's on-screen console uses it).</summary>
+    /// <summary>Called for every info line as it is written; a line becomes a string only for a listener or <see cref="Captured"/>.</summary>
     public event Action<string>? LineWritten;
 
     public void AddInfoSink(TextWriter writer) => _infoSinks.Add(writer);
@@ -34,8 +34,40 @@ public sealed class Log
         LineWritten?.Invoke(line);
         if (_infoSinks.Count == 0)
             return;
-        _infoBuffer.Append(line).Append('\n');
-        if (_infoBuffer.Length > 64 * 1024)
+        _info.Append(line);
+        EndInfoLine();
+    }
+
+    /// <summary>
+    /// An info line from an interpolated string, formatted as <see cref="Format"/> does (floats "G7", doubles "R",
+    /// booleans "True"/"False", the invariant culture) straight into the log's buffer.
+    /// </summary>
+    public void Info([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref LogLine line)
+    {
+        var text = _info.Since(line.Start);
+        if (Captured is not null || LineWritten is not null)
+        {
+            var s = new string(text);
+            Captured?.Add(s);
+            LineWritten?.Invoke(s);
+        }
+        if (_infoSinks.Count == 0)
+        {
+            _info.Truncate(line.Start);
+            return;
+        }
+        EndInfoLine();
+    }
+
+    /// <summary>Where an interpolated line starts in the info buffer.</summary>
+    internal int BeginInfoLine() => _info.Length;
+
+    internal LogBuffer InfoBuffer => _info;
+
+    private void EndInfoLine()
+    {
+        _info.Append('\n');
+        if (_info.Length > 64 * 1024)
             Flush();
     }
 
@@ -45,7 +77,8 @@ public sealed class Log
         CapturedDiagnostics?.Add(message);
         if (_diagnosticSinks.Count == 0)
             return;
-        _diagnosticBuffer.Append(message).Append('\n');
+        _diagnostic.Append(message);
+        _diagnostic.Append('\n');
         Flush();
     }
 
@@ -62,23 +95,7 @@ public sealed class Log
 
     public void Flush()
     {
-        if (_infoBuffer.Length > 0)
-        {
-            foreach (var sink in _infoSinks)
-            {
-                sink.Write(_infoBuffer);
-                sink.Flush();
-            }
-            _infoBuffer.Clear();
-        }
-        if (_diagnosticBuffer.Length > 0)
-        {
-            foreach (var sink in _diagnosticSinks)
-            {
-                sink.Write(_diagnosticBuffer);
-                sink.Flush();
-            }
-            _diagnosticBuffer.Clear();
-        }
+        _info.WriteTo(_infoSinks);
+        _diagnostic.WriteTo(_diagnosticSinks);
     }
 }

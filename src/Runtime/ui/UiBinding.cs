@@ -15,7 +15,12 @@ public sealed class UiBinding
         FixedArgument = fixedArgument;
         PassEventValue = passEventValue;
         Description = description;
+        _takesArgument = method.GetParameters().Length > 0;
     }
+
+    // Looked up once and reused: events such as the spectrum's are raised every frame.
+    private readonly bool _takesArgument;
+    private readonly object?[] _argument = new object?[1];
 
     public object Target { get; }
     public MethodInfo Method { get; }
@@ -27,9 +32,19 @@ public sealed class UiBinding
     {
         if (!Component.Alive(Target))
             return;
-        if (Method.GetParameters().Length == 0)
+        if (!_takesArgument)
+        {
             Method.Invoke(Target, null);
-        else
-            Method.Invoke(Target, [PassEventValue ? eventValue : FixedArgument]);
+            return;
+        }
+        _argument[0] = PassEventValue ? eventValue : FixedArgument;
+        try
+        {
+            Method.Invoke(Target, _argument);
+        }
+        finally
+        {
+            _argument[0] = null;
+        }
     }
 }

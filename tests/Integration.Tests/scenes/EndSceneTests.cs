@@ -29,10 +29,11 @@ public sealed class EndSceneTests
     }
 
     [Theory]
-    [InlineData("EndSun")]
-    [InlineData("EndMoon")]
-    [InlineData("BeatEnd")]
-    public void The_carried_score_is_shown_and_submitted_once_with_the_typed_name(string scene)
+    [InlineData("EndSun", "sun")]
+    [InlineData("EndMoon", "moon")]
+    [InlineData("EndSong", "song")]
+    [InlineData("BeatEnd", "beat")]
+    public void The_carried_score_is_shown_and_submitted_once_with_the_typed_name_to_the_rides_own_list(string scene, string board)
     {
         using var scenes = End(scene, 120);
         Assert.Equal("120", scenes.Widget<Text>("UI/Results/Score").text);
@@ -54,10 +55,14 @@ public sealed class EndSceneTests
         Assert.False(scenes.Widget<Button>("UI/Results/Submit").interactable);
         scenes.Click("UI/Results/Submit");
 
-        scenes.StepUntil(() => top.text.StartsWith("1.", StringComparison.Ordinal), "the list with the entry");
+        var own = scenes.Widget<Text>("UI/Board/OwnRow");
+        scenes.StepUntil(() => own.text.StartsWith("1.", StringComparison.Ordinal), "the list with the entry");
         Assert.Equal("Your score is on the list.", status.text);
-        Assert.Equal("1.  ANN  120", top.text);
-        Assert.Equal([("ANN", 120)], scenes.ListEntries());
+        // The player's own row stands out: written alone over the list, where the list leaves its line blank.
+        Assert.Equal("1.  ANN  120", own.text);
+        Assert.Equal("", top.text);
+        Assert.Equal([("ANN", 120)], scenes.ListEntries(board));
+        Assert.Empty(scenes.ListEntries());
         Assert.Empty(scenes.Problems);
     }
 

@@ -25,7 +25,8 @@ public sealed class ResultsTests
     [Theory]
     [InlineData("EndSun", "EndMoon")]
     [InlineData("EndMoon", "BeatEnd")]
-    [InlineData("BeatEnd", "EndSun")]
+    [InlineData("BeatEnd", "EndSong")]
+    [InlineData("EndSong", "EndSun")]
     public void A_new_best_is_called_out_once_per_board_and_boards_are_kept_apart(string scene, string other)
     {
         using var scenes = new SceneHost();
@@ -48,7 +49,7 @@ public sealed class ResultsTests
 
         Visit(scenes, scene, 121);
         Assert.True(Badge(scenes));
-        Assert.Equal(121, scenes.Engine.Services.Get<IPlayerProfile>()!.Best(scene switch { "EndSun" => "sun", "EndMoon" => "moon", _ => "beat" }));
+        Assert.Equal(121, scenes.Engine.Services.Get<IPlayerProfile>()!.Best(scene switch { "EndSun" => "sun", "EndMoon" => "moon", "EndSong" => "song", _ => "beat" }));
         Assert.DoesNotContain(scenes.Problems, p => p.Contains("PersonalBest", StringComparison.Ordinal) || p.Contains("RememberName", StringComparison.Ordinal));
     }
 

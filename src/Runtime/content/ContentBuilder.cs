@@ -1,0 +1,113 @@
+using System.Reflection;
+
+namespace Duskride.Runtime;
+
+/// <summary>
+/// Turns checked object nodes into scene objects: creates the objects and their components first, then fills every
+/// component, so a reference may name an object placed later in the file. A batch that fails is discarded whole.
+/// </summary>
+internal sealed class ContentBuilder
+{
+    private static readonly IReadOnlyDictionary<string, TemplateCopy> NoCopies = new Dictionary<string, TemplateCopy>();
+    private readonly ValueReader _values;
+
+    public ContentBuilder(ValueReader values) => _values = values;
+
+    /// <param name="spawned">the template a spawned batch is a copy of (its root answers that template's references)</param>
+    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Vec3? position, Rotation? rotation, Template? spawned)
+    {
+        var created = new List<SceneObject>();
+        var pending = new List<PendingFill>();
+        var batchRoots = new List<SceneObject>();
+        try
+        {
+            foreach (var root in roots)
+                batchRoots.Add(CreateTree(world, root, parent, created, pending, NoCopies, spawned));
+            if (position is { } p)
+                created[0].Position = p;
+            if (rotation is { } r)
+                created[0].Rotation = r;
+            foreach (var fill in pending)
+            {
+                Fill(fill, fill.Node, batchRoots);
+                for (var over = fill.Node.Override; over is not null; over = over.Override)
+                    Fill(fill, over, batchRoots);
+            }
+        }
+        catch
+        {
+            world.Discard(created);
+            throw;
+        }
+        return created;
+    }
+
+    private static SceneObject CreateTree(World world, ObjectNode node, SceneObject? parent, List<SceneObject> created,
+        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned)
+    {
+        var obj = world.CreateObject(node.Name, parent);
+        created.Add(obj);
+        obj.Tag = node.Tag;
+        obj.SetActiveSilently(node.Active);
+        obj.LocalPosition = node.Position;
+        obj.LocalRotation = Rotation.Euler(node.Rotation);
+        obj.LocalScale = node.Scale;
+        // This object is the root of a copy of every template in the chain: the one spawned or placed here and,
+        // when that template's own root is a copy of another, that one too. Each resolves its references from here.
+        if (spawned is not null || node.Template is not null)
+        {
+            var inner = new Dictionary<string, TemplateCopy>(copies, StringComparer.Ordinal);
+            for (var t = spawned ?? node.Template; t is not null; t = t.Root.Template)
+                inner[t.path] = new TemplateCopy(obj, t.Root.Name);
+            copies = inner;
+        }
+        foreach (var cn in node.Components)
+        {
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(cn.Type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw new ContentException(cn.File, obj.Path, cn.Type.Name, $"the component's construction failed: {e.InnerException?.Message ?? e.Message}");
+            }
+            component.SetEnabledSilently(cn.Enabled);
+            obj.AddComponent(component);
+            pending.Add(new PendingFill(component, cn, obj, copies));
+        }
+        foreach (var child in node.Children)
+            CreateTree(world, child, obj, created, pending, copies, null);
+        return obj;
+    }
+
+    /// <param name="layer">the component's own node or one of the layers a copy laid over it, each read in its own file's scope</param>
+    private void Fill(PendingFill fill, ComponentNode layer, List<SceneObject> roots)
+    {
+        if (layer.Fields.Count == 0)
+            return;
+        var objectPath = fill.Object.Path;
+        Func<string, SceneObject?> resolve = path => Resolve(path, layer.ScopeFile, fill.Copies, roots);
+        foreach (var (name, value) in layer.Fields)
+            _values.Assign(fill.Component, ValueReader.Member(layer.Type, name)!, value, new ReadContext(layer.File, objectPath, $"{layer.Type.Name}.{name}", resolve));
+    }
+
+    private static SceneObject? Resolve(string path, string? scopeFile, IReadOnlyDictionary<string, TemplateCopy> copies, List<SceneObject> roots)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? "" : path[(slash + 1)..];
+        if (scopeFile is not null)
+        {
+            if (!copies.TryGetValue(scopeFile, out var copy) || copy.RootName != first)
+                return null;
+            return rest.Length == 0 ? copy.Instance : copy.Instance.Find(rest);
+        }
+        foreach (var root in roots)
+        {
+            if (root.Name == first)
+                return rest.Length == 0 ? root : root.Find(rest);
+        }
+        return null;
+    }
+}
