@@ -14,6 +14,8 @@ public sealed class DrivenWindowTests : IDisposable
     private const int SteerRightKeyX = 562, SteerRightKeyY = 212;
     private const int SwapX = 539, CancelX = 740, ConflictButtonsY = 428;
     private const int DoneX = 955, DoneY = 649;
+    private const int AboutX = 213, AboutY = 616;
+    private const int TagFieldX = 740, TagFieldY = 385;
 
     private readonly string _work = Directory.CreateTempSubdirectory("duskride-driven-").FullName;
 
@@ -91,5 +93,25 @@ public sealed class DrivenWindowTests : IDisposable
         string[] Slots(string action) => keys.GetProperty(action).EnumerateArray().Select(e => e.GetString()!).ToArray();
         Assert.Equal(["Space", "D"], Slots("SteerRight"));
         Assert.Equal(["Right", ""], Slots("Fire"));
+    }
+
+    [SkippableFact]
+    public void Backspaces_quicker_than_a_frame_each_delete_a_letter()
+    {
+        using var game = new DrivenGame("Title", _work);
+        DrivenGame.Settle(1);
+        game.Click(640, 400);
+        DrivenGame.Settle(1.5);
+        game.Click(AboutX, AboutY);
+        DrivenGame.Settle(1);
+        game.Click(TagFieldX, TagFieldY);
+        // "RIDER" and three to spare, 3 ms apart: most land between two frames.
+        game.Xdo(["key", "--delay", "3", .. Enumerable.Repeat("BackSpace", 8)]);
+        game.Xdo("type", "--delay", "3", "ACE");
+        DrivenGame.Settle();
+        game.Quit();
+
+        using var saved = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));
+        Assert.Equal("ACE", saved.RootElement.GetProperty("riderTag").GetString());
     }
 }
