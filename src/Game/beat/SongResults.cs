@@ -25,6 +25,13 @@ public sealed class SongResults : Component
     public Text? bestText;
     public SceneObject? newBestBadge;
 
+    /// <summary>The high-score list's caption, which names the song's board once the list shows it.</summary>
+    public Text? boardCaption;
+    public string boardCaptionFormat = "The ten best on “{0}”";
+
+    /// <summary>How much of the song's name the caption keeps, so it stays on its one line.</summary>
+    public int boardCaptionSongLength = 26;
+
     /// <summary>The outcome, for the tests.</summary>
     public bool isNewBest;
 
@@ -52,7 +59,10 @@ public sealed class SongResults : Component
             return;
         var board = SongHash.Board(hashing.GetAwaiter().GetResult());
         if (SceneData.Has(highScores))
+        {
             highScores.UseBoard(board, result.SongName);
+            Show(boardCaption, boardCaptionFormat.Replace("{0}", SongName.Shortened(result.SongName, boardCaptionSongLength), StringComparison.Ordinal));
+        }
         var profile = Engine.Services.Get<IPlayerProfile>();
         if (profile is null || !SceneData.Present(this, passScore, nameof(passScore), "no best is kept for the song"))
             return;

@@ -19,6 +19,9 @@ public static class SongName
         if (name.Length == 0)
             return "Your song";
         // A long name would run out of the HUD's label; it keeps its start.
-        return name.Length <= MaxLength ? name : name[..(MaxLength - 1)].TrimEnd() + "…";
+        return Shortened(name, MaxLength);
     }
+
+    /// <summary>The name cut to <paramref name="max"/> characters, keeping its start and ending in "…".</summary>
+    public static string Shortened(string name, int max) => name.Length <= max ? name : name[..(max - 1)].TrimEnd() + "…";
 }

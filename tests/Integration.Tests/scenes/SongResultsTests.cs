@@ -65,6 +65,7 @@ public sealed class SongResultsTests : IDisposable
         var demo = _scene.Engine.Content.LoadClip("audio/demo_song.wav");
         Assert.Equal(SongHash.Board(SongHash.Of(demo)), _scene.Host.Find<HighScoreList>()!.board);
         Assert.Matches("^song-[0-9a-f]{32}$", _scene.Host.Find<HighScoreList>()!.board);
+        Assert.Equal($"The ten best on “{SongName.Shortened(Shown("Song"), 26)}”", _scene.Widget<Text>("UI/Board/Caption").text);
 
         // A lower score on the same song keeps the best and says so.
         var best = rider.playScore;
@@ -82,6 +83,8 @@ public sealed class SongResultsTests : IDisposable
         _scene.Load("BeatEnd");
         _scene.Host.Step();
         Assert.False(_scene.Host.FindObject("UI/SongResults")!.ActiveSelf);
+        Assert.Equal("beat", _scene.Host.Find<HighScoreList>()!.board);
+        Assert.Equal("The ten best in the beat mode", _scene.Widget<Text>("UI/Board/Caption").text);
     }
 
     [Theory]
