@@ -221,9 +221,16 @@ public sealed class UiSystem
     private bool InTopPanel(Widget w) => !_panelOpen || _interactive.IndexOf(w) >= _panelInteractive;
 
     /// <summary>
-    /// Esc or back: the topmost panel's cancel button, else — with no panel open — the scene's pause button.
-    /// While the window is in the background the pause button alone is pressed, once the game can pause.
+    /// The window is in the background, or the host opened its own screen over the game: the scene's pause button is
+    /// pressed once the game can pause (none of its panels open, the button back after a resume). Overlays do not stop it.
     /// </summary>
+    internal void HoldPaused(RawInput raw, string pauseButtonPath)
+    {
+        if ((raw.inBackground || raw.pauseRequested) && !_panelOpen)
+            PressPause(pauseButtonPath);
+    }
+
+    /// <summary>Esc or back: the topmost panel's cancel button, else — with no panel open — the scene's pause button.</summary>
     internal void HandleKeys(RawInput raw, string pauseButtonPath)
     {
         var handled = false;
@@ -239,13 +246,21 @@ public sealed class UiSystem
                 handled = PressPause(pauseButtonPath);
             }
         }
-        else if (raw.inBackground && !_panelOpen)
-        {
-            PressPause(pauseButtonPath);
-        }
         // The pad's Start both pauses and confirms: where it paused or closed a panel it does nothing more.
         if (raw.confirmPressed && !handled)
             Confirm();
+        // In a menu (a panel is up, something has the focus, or the scene has no ride to steer) ↑ ↓ move the focus.
+        if (raw.focusMove != 0 && _focused is not InputField && (_panelOpen || _focused is not null || pauseButtonPath.Length == 0))
+            MoveFocus(raw.focusMove);
+    }
+
+    private void MoveFocus(int step)
+    {
+        var reachable = _interactive.Count - _panelInteractive;
+        if (reachable <= 0)
+            return;
+        var i = _focused is null ? (step > 0 ? -1 : 0) : _interactive.IndexOf(_focused) - _panelInteractive;
+        Focus(_interactive[_panelInteractive + ((i + step) % reachable + reachable) % reachable]);
     }
 
     private bool PressPause(string path)

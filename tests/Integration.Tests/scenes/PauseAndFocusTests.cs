@@ -98,6 +98,24 @@ public sealed class PauseAndFocusTests
     }
 
     [Fact]
+    public void A_screen_of_the_hosts_over_the_ride_pauses_it_and_so_does_the_focus_going_while_it_is_open()
+    {
+        using var scenes = Started("RideSun");
+        var screen = new ScriptedAd(scenes.Engine.Log); // any modal overlay that is not an ad
+        scenes.Engine.AddOverlay(screen);
+        screen.Open();
+        Press(scenes, r => r.pauseRequested = true);
+        Assert.True(Paused(scenes));
+
+        scenes.Click("PauseMenu/Panel/Card/ResumeButton");
+        scenes.Host.StepSeconds(1.5f);
+        Assert.False(Paused(scenes));
+        scenes.Host.Raw.inBackground = true;
+        scenes.Host.StepSeconds(0.5f);
+        Assert.True(Paused(scenes));
+    }
+
+    [Fact]
     public void Losing_the_focus_on_the_title_or_the_song_picker_changes_nothing()
     {
         using var scenes = new SceneHost();
@@ -192,6 +210,25 @@ public sealed class PauseAndFocusTests
         Assert.True(Paused(scenes));
         Press(scenes, r => r.pausePressed = true);
         Assert.False(Paused(scenes));
+    }
+
+    [Fact]
+    public void The_arrows_move_through_the_pause_menu_but_steer_a_running_ride()
+    {
+        using var scenes = Started("RideSun");
+        Press(scenes, r => r.focusMove = 1);
+        Assert.Null(scenes.Engine.Ui.FocusedWidget);
+
+        Press(scenes, r => r.pausePressed = true);
+        Press(scenes, r => r.focusMove = 1);
+        Assert.Equal("ResumeButton", scenes.Engine.Ui.FocusedWidget?.sceneObject.Name);
+        Press(scenes, r => r.focusMove = 1);
+        Press(scenes, r => r.focusMove = 1);
+        Assert.Equal("SettingsButton", scenes.Engine.Ui.FocusedWidget?.sceneObject.Name);
+        Press(scenes, r => r.focusMove = -1);
+        Press(scenes, r => r.focusMove = -1);
+        Press(scenes, r => r.focusMove = -1); // round from the first to the last
+        Assert.Equal("TitleButton", scenes.Engine.Ui.FocusedWidget?.sceneObject.Name);
     }
 
     private static bool IsUnder(SceneObject o, string rootName)
