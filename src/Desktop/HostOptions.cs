@@ -16,6 +16,7 @@ public sealed class HostOptions
           --screenshot-no-ui FILE   also save that frame without the interface
           --bench-frames N          draw N frames uncapped and print median, 95th and 99th percentile frame times
           --bench-bare              with --bench-frames: also time a bare Raylib loop drawing the same meshes
+          --shadows                 start with shadows switched on (for benchmarks and screenshots)
           --seed N                  seed the game's random numbers
           --help                    this text
         """;
@@ -39,6 +40,8 @@ public sealed class HostOptions
     public int? BenchFrames { get; private set; }
 
     public bool BenchBare { get; private set; }
+
+    public bool Shadows { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -79,6 +82,7 @@ public sealed class HostOptions
                     case "--screenshot-no-ui": o.ScreenshotNoUi = Next(); break;
                     case "--bench-frames": o.BenchFrames = Count(); break;
                     case "--bench-bare": o.BenchBare = true; break;
+                    case "--shadows": o.Shadows = true; break;
                     case "--seed":
                         var s = Next();
                         o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException($"--seed needs a whole number, not '{s}'");
