@@ -25,6 +25,20 @@ internal static class ChildMeasurements
     }
 
     /// <summary>
+    /// The game's pick to playable in a fresh process: the start-up warm-up first, as the game runs it, then the
+    /// importer's worker path from the file's name to a finished clip.
+    /// </summary>
+    public static double PickToPlayableMs(string path)
+    {
+        AudioDecoder.WarmUpAsync().Wait();
+        Thread.Sleep(500);
+        var watch = Stopwatch.StartNew();
+        var result = SongFileDecoding.Decode(new PlatformSongDecoder(warmUp: false), path, CancellationToken.None);
+        var ms = watch.Elapsed.TotalMilliseconds;
+        return result.Clip is not null ? ms : throw new InvalidOperationException(result.Error);
+    }
+
+    /// <summary>
     /// Resident memory the import adds at its peak, beside the size of the decoded samples. A short
     /// file of the same format is imported first so that compiled code is not counted.
     /// </summary>

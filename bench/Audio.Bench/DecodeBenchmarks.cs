@@ -9,7 +9,7 @@ public class DecodeBenchmarks
 {
     private string path = "";
 
-    [Params("wav", "flac", "ogg", "mp3")]
+    [Params("wav", "flac", "ogg", "opus", "mp3")]
     public string Format { get; set; } = "wav";
 
     [GlobalSetup]

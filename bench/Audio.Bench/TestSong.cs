@@ -6,13 +6,13 @@ using System.Text;
 namespace Duskride.Audio.Bench;
 
 /// <summary>
-/// The benchmark's song as WAV, FLAC, Ogg Vorbis and MP3 in a temporary folder, encoded with the
-/// usual Debian tools (flac, oggenc, lame) or, where one is missing, with ffmpeg. Files are
+/// The benchmark's song as WAV, FLAC, Ogg Vorbis, Opus and MP3 in a temporary folder, encoded with the
+/// usual Debian tools (flac, oggenc, opusenc, lame) or, where one is missing, with ffmpeg. Files are
 /// reused between runs of the same length; nothing here is committed.
 /// </summary>
 internal sealed class TestSong
 {
-    public static readonly string[] Formats = ["wav", "flac", "ogg", "mp3"];
+    public static readonly string[] Formats = ["wav", "flac", "ogg", "opus", "mp3"];
 
     private TestSong(string folder, double seconds)
     {
@@ -39,6 +39,7 @@ internal sealed class TestSong
         var wav = song.PathOf("wav");
         Encode("flac", $"-s -f -5 \"{wav}\" -o \"{song.PathOf("flac")}\"", $"-c:a flac \"{song.PathOf("flac")}\"", wav);
         Encode("oggenc", $"-Q -q 6 \"{wav}\" -o \"{song.PathOf("ogg")}\"", $"-c:a libvorbis -q:a 6 \"{song.PathOf("ogg")}\"", wav);
+        Encode("opusenc", $"--quiet --bitrate 160 \"{wav}\" \"{song.PathOf("opus")}\"", $"-c:a libopus -b:a 160k \"{song.PathOf("opus")}\"", wav);
         Encode("lame", $"--quiet -V 0 \"{wav}\" \"{song.PathOf("mp3")}\"", $"-c:a libmp3lame -q:a 0 \"{song.PathOf("mp3")}\"", wav);
         return song;
     }
@@ -74,25 +75,5 @@ internal sealed class TestSong
         }
     }
 
-    private static void WriteWav(string path, short[] interleaved, int rate)
-    {
-        using var file = new BinaryWriter(File.Create(path), Encoding.ASCII);
-        var dataBytes = interleaved.Length * 2;
-        file.Write("RIFF"u8);
-        file.Write(36 + dataBytes);
-        file.Write("WAVEfmt "u8);
-        file.Write(16);
-        file.Write((short)1);
-        file.Write((short)2);
-        file.Write(rate);
-        file.Write(rate * 4);
-        file.Write((short)4);
-        file.Write((short)16);
-        file.Write("data"u8);
-        file.Write(dataBytes);
-        foreach (var s in interleaved)
-        {
-            file.Write(s);
-        }
-    }
+    private static void WriteWav(string path, short[] interleaved, int rate) => Duskride.Runtime.TestWav.Write(path, 2, rate, interleaved);
 }

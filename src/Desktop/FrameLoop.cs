@@ -7,10 +7,32 @@ using Raylib_cs;
 namespace Duskride.Desktop;
 
 /// <summary>The frame on the desktop: read input → engine update → sound → draw → end of frame, until the player quits.</summary>
-public sealed class FrameLoop
+public sealed class FrameLoop : IDisposable
 {
+    /// <summary>Frames a second while the window is in the background (its menus still answer, its ride is paused).</summary>
+    public const int BackgroundFps = 10;
+
+    /// <summary>Frames a second while the scene rests behind the pause menu or a full-screen ad: enough for the menu's hover and clicks.</summary>
+    public const int RestingFps = 30;
+
+    /// <summary>At rest with nobody at the controls, the interface is drawn again this often.</summary>
+    public const int RestHeartbeatFps = 4;
+
+    /// <summary>Seconds the interface keeps being drawn after the last input at rest.</summary>
+    public const double SettleSeconds = 0.4;
+
     private readonly HostSession _s;
     private readonly DateTime _processStart;
+    private readonly StillFrame _still = new();
+    private bool _screenshotAsked;
+    private bool _inBackground;
+    private bool _resting;
+    private int _slowFps;
+    private double _undrawn;
+    private double _quiet;
+    private Vec2 _lastPointer;
+    private bool _lastDown;
+    private (int Width, int Height) _lastSize;
 
     public FrameLoop(HostSession session, DateTime processStart)
     {
@@ -35,7 +57,11 @@ public sealed class FrameLoop
             Frame(dt, final ? options.ScreenshotNoUi : null, final ? options.Screenshot : null);
             _s.Hud.Tick(clock.Elapsed.TotalSeconds, dt);
             if (frames == 0)
+            {
                 _s.Report.Write(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - _processStart).TotalMilliseconds:0} ms after start"));
+                if (_s.Settings.Silent)
+                    _s.Hud.Notify("No sound device was found: the game runs silent");
+            }
             frames++;
             if (final || _s.Window.CloseRequested || _s.Device.QuitRequested)
                 break;
@@ -47,11 +73,45 @@ public sealed class FrameLoop
     /// <summary>One whole frame; the two paths, when given, receive the frame without and with the interface.</summary>
     public void Frame(double dt, string? shotWithoutUi = null, string? shot = null)
     {
+        var started = Stopwatch.GetTimestamp();
         ReadInput(dt);
         _s.Engine.Update(dt);
-        _s.Audio.Pump();
-        Draw((float)dt, shotWithoutUi, shot);
+        _s.Audio.Pump(silent: _s.Engine.SceneSuspended);
+        _resting = SceneRest.IsResting(_s.Engine);
+        _undrawn += dt;
+        if (MustDraw(dt) || shotWithoutUi is not null || shot is not null)
+        {
+            Draw((float)_undrawn, shotWithoutUi, shot);
+            _undrawn = 0;
+        }
+        else
+        {
+            // Nothing on screen can have changed: the window keeps the last picture, and only the events are read.
+            Raylib.PollInputEvents();
+        }
         _s.Engine.EndFrame();
+        Pace(started);
+    }
+
+    /// <summary>
+    /// Playing, every frame is drawn. At rest a frame is drawn while the player is doing something (and a moment
+    /// after, for hover and press looks to settle), while a notice shows, and a few times a second for what changes
+    /// by itself (a pop-up, a countdown in the interface).
+    /// </summary>
+    private bool MustDraw(double dt)
+    {
+        var s = _s.Snapshot;
+        var active = s.pointer.x != _lastPointer.x || s.pointer.y != _lastPointer.y || s.pointerDown != _lastDown
+            || s.screenWidth != _lastSize.Width || s.screenHeight != _lastSize.Height
+            || _s.Reader.KeysPressed.Count > 0 || _s.Reader.PadButtonsPressed.Count > 0 || s.typed.Length > 0 || s.scrollWheel != 0
+            || InputMapper.Stick(s.stickX) != 0 || InputMapper.Stick(s.stickY) != 0;
+        _lastPointer = s.pointer;
+        _lastDown = s.pointerDown;
+        _lastSize = (s.screenWidth, s.screenHeight);
+        _quiet = active ? 0 : _quiet + dt;
+        if (!_resting || !_still.Held || _screenshotAsked || _s.Hud.Busy || _s.Benchmarking)
+            return true;
+        return _quiet < SettleSeconds || _undrawn >= 1.0 / RestHeartbeatFps;
     }
 
     private void ReadInput(double dt)
@@ -59,26 +119,36 @@ public sealed class FrameLoop
         var engine = _s.Engine;
         var snapshot = _s.Snapshot;
         _s.Reader.Read(snapshot);
-        if (snapshot.Pressed(HostAction.Fullscreen))
-            _s.ToggleFullscreen();
-        if (snapshot.Pressed(HostAction.Settings))
-        {
-            if (_s.Settings.IsOpen)
-                _s.Settings.Close();
-            else
-                _s.Settings.Open();
-        }
+        if (_s.Reader.PadNotice is { } notice)
+            _s.Hud.Notify(notice);
         var textEntry = engine.Ui.FocusedWidget is InputField || engine.Gui.HasKeyboardFocus;
+        // The host's own keys wait while the settings screen waits for a key to bind, and are letters like any while typing.
+        if (!_s.Settings.Capturing)
+        {
+            if (HostKey(HostAction.Fullscreen, textEntry))
+                _s.ToggleFullscreen();
+            if (HostKey(HostAction.Settings, textEntry))
+            {
+                if (_s.Settings.IsOpen)
+                    _s.Settings.Close();
+                else
+                    _s.Settings.Open();
+            }
+        }
+        _screenshotAsked = !_s.Settings.Capturing && HostKey(HostAction.Screenshot, textEntry);
         // A slider that has the focus (Tab) moves with the steering keys.
         if (engine.Ui.FocusedWidget is Slider { interactable: true } slider)
         {
-            if (snapshot.Pressed(HostAction.SteerLeft))
+            if (snapshot.PressedAny(HostAction.SteerLeft))
                 slider.Nudge(-1);
-            if (snapshot.Pressed(HostAction.SteerRight))
+            if (snapshot.PressedAny(HostAction.SteerRight))
                 slider.Nudge(1);
         }
         _s.Mapper.Map(snapshot, engine.RawInput, (float)Math.Min(dt, Clock.MaxFrame), engine.Scenes.ActiveSettings.laneInput, textEntry);
     }
+
+    private bool HostKey(HostAction action, bool textEntry) =>
+        (!textEntry && _s.Snapshot.Pressed(action)) || _s.Snapshot.padPressed[(int)action];
 
     private void Draw(float dt, string? shotWithoutUi, string? shot)
     {
@@ -87,7 +157,20 @@ public sealed class FrameLoop
         var shake = _s.Device.Shake(dt);
         engine.Render.shake = shake;
         Raylib.BeginDrawing();
-        _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake));
+        // At rest the picture cannot change by the game's time: the one taken when it came to rest is shown again.
+        var resting = _resting && shotWithoutUi is null;
+        if (resting && _still.Matches(engine.Render))
+        {
+            _still.Draw(window.Width, window.Height);
+        }
+        else
+        {
+            _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake));
+            if (resting)
+                _still.Take(engine.Render);
+            else
+                _still.Release();
+        }
         if (shotWithoutUi is not null)
             _s.Shots.Save(shotWithoutUi, quiet: true);
         _s.Text.Begin();
@@ -98,9 +181,38 @@ public sealed class FrameLoop
         _s.Text.End();
         if (shot is not null)
             _s.Shots.Save(shot, quiet: true);
-        _s.Shots.BeforeSwap(_s.Snapshot.Pressed(HostAction.Screenshot));
+        _s.Shots.BeforeSwap(_screenshotAsked);
         Raylib.EndDrawing();
         _s.Shots.AfterSwap();
+    }
+
+    /// <summary>
+    /// Frame pacing. Playing, Raylib keeps the player's cap (its wait ends in a short spin, for even frames). At rest
+    /// (paused, behind an ad) and in the background the host sleeps the frame out itself at a lower rate, spinning
+    /// never: nothing on screen moves by the game's time then, and the menus still answer.
+    /// </summary>
+    private void Pace(long frameStarted)
+    {
+        if (_s.Benchmarking)
+            return;
+        var background = _s.Snapshot.inBackground;
+        var fps = background ? BackgroundFps : _resting ? RestingFps : 0;
+        if (background != _inBackground)
+        {
+            // Buttons held when the focus went are not held any more when it comes back.
+            MouseButtonQueue.Clear();
+            _inBackground = background;
+        }
+        if (fps != _slowFps)
+        {
+            _slowFps = fps;
+            _s.Window.SetFrameCap(fps > 0 ? 0 : _s.Prefs.FrameCap);
+        }
+        if (fps <= 0)
+            return;
+        var left = 1.0 / fps - Stopwatch.GetElapsedTime(frameStarted).TotalSeconds;
+        if (left > 0.001)
+            Thread.Sleep(TimeSpan.FromSeconds(left));
     }
 
     /// <summary>A vibration as a small random jolt of the camera, strongest at its start.</summary>
@@ -112,4 +224,6 @@ public sealed class FrameLoop
         var a = 0.12f * strength * strength;
         return new Vector3(r.Range(-a, a), r.Range(-a, a), r.Range(-a, a));
     }
+
+    public void Dispose() => _still.Dispose();
 }

@@ -18,7 +18,7 @@ public sealed class GameHost : IDisposable
 
     // What the host opened, in order; closed the other way round, before the log.
     private readonly List<IDisposable> _opened = [];
-    private StreamWriter? _logFile;
+    private SessionLog? _logFile;
     private Log? _engineLog;
 
     public GameHost(HostOptions options, AppPaths paths, LogTail tail, DateTime processStart)
@@ -47,13 +47,15 @@ public sealed class GameHost : IDisposable
         var report = OpenLog();
         var store = new PreferencesStore(_paths.SettingsFile, report.Write);
         var prefs = store.Load();
-        var bindings = KeyBindings.FromNames(prefs.Keys, report.Write);
+        var bindings = KeyBindings.FromNames(prefs.Keys, prefs.PadButtons, report.Write);
 
         var bench = _options.BenchFrames is not null;
         var width = _options.Width ?? (bench ? 1280 : prefs.WindowWidth);
         var height = _options.Height ?? (bench ? 720 : prefs.WindowHeight);
         var fullscreen = prefs.Fullscreen && !_options.Windowed && _options.Width is null && _options.Frames is null;
         var window = Own(new GameWindow(width, height, fullscreen, prefs.Vsync, prefs.FrameCap, bench));
+        if (!MouseButtonQueue.Install(out var noQueue))
+            report.Write($"Clicks are read from the mouse button's state alone ({noQueue}): a click shorter than a frame may be missed.");
 
         var engine = CreateEngine(content);
         report.Attach(engine.Log);
@@ -83,7 +85,7 @@ public sealed class GameHost : IDisposable
         // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        var loop = new FrameLoop(session, _processStart);
+        var loop = Own(new FrameLoop(session, _processStart));
         return _options.BenchFrames is { } frames
             ? new FrameBenchmark(session, loop, _processStart).Run(frames, _options.BenchBare)
             : loop.Run();
@@ -110,16 +112,16 @@ public sealed class GameHost : IDisposable
             if (!AppPaths.Ensure(dir, out var problem))
                 early.Add($"{label} folder {dir} cannot be made: {problem}");
         }
-        _logFile = LogFile.Open(_paths.LogFile, out var logProblem);
+        _logFile = SessionLog.Open(_paths.Logs, out var logProblem);
         var report = new HostReport(_tail, _logFile);
         foreach (var line in early)
             report.Write(line);
         report.Write($"Data folder: {_paths.Data}");
         report.Write($"Config folder: {_paths.Config}");
-        report.Write($"Log folder: {_paths.Logs}");
+        report.Write(_logFile is null ? $"Log folder: {_paths.Logs}" : $"Log file: {_logFile.FirstPath}");
         report.Write($"Screenshot folder: {_paths.Pictures}");
         if (logProblem is not null)
-            report.Write($"The log file {_paths.LogFile} cannot be written ({logProblem}); the log goes to the console only.");
+            report.Write($"The log folder {_paths.Logs} cannot be written ({logProblem}); the log goes to the console only.");
         return report;
     }
 

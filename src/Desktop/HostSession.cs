@@ -26,7 +26,7 @@ public sealed class HostSession : IDisposable
         Engine = engine;
         Device = device;
         Audio = audio;
-        Reader = new RaylibInputReader { Bindings = bindings };
+        Reader = new RaylibInputReader(bindings);
         ApplyPreferences();
 
         _regular = new SdfFont(regular);
@@ -35,10 +35,11 @@ public sealed class HostSession : IDisposable
         Ui = new UiRenderer(engine, Text);
         Scene = new SceneRenderer(engine);
         Shots = new ScreenshotService(paths.Pictures, report, Hud);
-        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, () => Reader.KeysPressed, ApplyPreferences, SavePreferences)
+        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, Reader, ApplyPreferences, SavePreferences)
         {
             ToggleFullscreen = ToggleFullscreen,
             Fullscreen = window.Fullscreen,
+            Silent = !audio.Running && options.BenchFrames is null,
         };
         engine.AddOverlay(Settings);
         engine.Services.Set<IHostSettingsScreen>(Settings);
@@ -116,6 +117,7 @@ public sealed class HostSession : IDisposable
         Prefs.WindowHeight = h;
         Prefs.Fullscreen = Window.Fullscreen;
         Prefs.Keys = Bindings.ToNames();
+        Prefs.PadButtons = Bindings.ToPadNames();
         Store.Save(Prefs);
     }
 

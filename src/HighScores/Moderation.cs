@@ -5,11 +5,11 @@ namespace Duskride.HighScores;
 /// <summary>
 /// Hiding and restoring entries. A change is stored with a number; every server on the store (this one,
 /// others on the same PostgreSQL, and this one again after the admin command edited its file) reads the
-/// new numbers once a second and takes the entry off or puts it back on its cached boards.
+/// new numbers four times a second and takes the entry off or puts it back on its cached boards.
 /// </summary>
 internal sealed class Moderation : IAsyncDisposable
 {
-    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(250);
 
     private readonly IScoreStore store;
     private readonly TopListCache cache;

@@ -16,32 +16,16 @@ public sealed class RideSongTests : IDisposable
     /// <summary>A mono 16-bit WAV of a quiet tone, <paramref name="seconds"/> long.</summary>
     private string Song(float seconds)
     {
-        var frames = (int)(seconds * 44100);
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true))
-        {
-            w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVEfmt "u8);
-            w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(44100); w.Write(88200); w.Write((short)2); w.Write((short)16);
-            w.Write("data"u8); w.Write(frames * 2);
-            for (var i = 0; i < frames; i++)
-                w.Write((short)(3000 * MathF.Sin(i * 0.0627f)));
-        }
+        var samples = new short[(int)(seconds * 44100)];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = (short)(3000 * MathF.Sin(i * 0.0627f));
         var path = Path.Combine(_music, "short song.wav");
-        File.WriteAllBytes(path, stream.ToArray());
+        TestWav.Write(path, 1, 44100, samples);
         return path;
     }
 
     /// <summary>Plays frames until the import (on a worker, in real time) has got there.</summary>
-    private static void StepUntil(RidePlay ride, Func<bool> imported)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!imported())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the import did not finish in time");
-            ride.Step();
-            Thread.Sleep(1);
-        }
-    }
+    private static void StepUntil(RidePlay ride, Func<bool> done) => HeadlessHost.StepUntil(() => ride.Step(), done, "the song");
 
     [Fact]
     public void The_ride_waits_for_a_song_then_counts_down_with_it_playing_and_ends_in_its_own_end_screen_as_it_ends()
@@ -84,7 +68,7 @@ public sealed class RideSongTests : IDisposable
     [Fact]
     public void Ride_again_rides_the_same_song_without_asking_for_it()
     {
-        var file = Song(3f);
+        var file = Song(6f);
         using var ride = new RidePlay("RideSong");
         ride.Step();
         ride.Engine.World.FindFirst<FileBrowserPanel>()!.Pick(file);
@@ -100,7 +84,7 @@ public sealed class RideSongTests : IDisposable
         Assert.False(ride.Obj("Browser").ActiveSelf);
         Assert.True(ride.Obj("Countdown").ActiveSelf);
         Assert.True(ride.Obj("Song").GetComponent<AudioPlayer>()!.isPlaying);
-        Assert.Equal("3", ride.Obj("HUD/SongPanel/Length").GetComponent<Text>()!.text);
+        Assert.Equal("6", ride.Obj("HUD/SongPanel/Length").GetComponent<Text>()!.text);
 
         // A song ride started afresh from the title asks for a song again.
         ride.Engine.Scenes.LoadScene("RideSong");

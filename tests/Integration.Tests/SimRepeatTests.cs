@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Duskride.Runtime;
 using Duskride.Sim;
 
 namespace Duskride.Integration.Tests;
@@ -20,7 +21,7 @@ public sealed class SimRepeatTests : IDisposable
 
     public static TheoryData<string> BuildList()
     {
-        var content = SimRunner.RepoContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
+        var content = RepositoryRoot.Content();
         using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "build.json")));
         var scenes = new TheoryData<string>();
         foreach (var scene in build.RootElement.GetProperty("scenes").EnumerateArray())

@@ -1,3 +1,4 @@
+using Duskride.Runtime;
 using Duskride.Sim;
 
 namespace Duskride.Integration.Tests;
@@ -9,9 +10,7 @@ public sealed class SimSampleTests : IDisposable
 
     private static string Samples()
     {
-        var repo = Path.GetDirectoryName(SimRunner.RepoContent(AppContext.BaseDirectory))
-            ?? throw new InvalidOperationException("the repository was not found above " + AppContext.BaseDirectory);
-        return Path.Combine(repo, "tools", "Sim", "samples");
+        return Path.Combine(RepositoryRoot.Find(), "tools", "Sim", "samples");
     }
 
     private SimResult Play(string name, string? input = "input.json", params string[] watches)
@@ -67,7 +66,7 @@ public sealed class SimSampleTests : IDisposable
     [Fact]
     public void A_song_picked_by_script_reaches_the_beat_mode_on_the_same_frame_in_every_run()
     {
-        var content = SimRunner.RepoContent(AppContext.BaseDirectory)!;
+        var content = RepositoryRoot.Content();
         var script = Path.Combine(_out, "pick.json");
         // The Play button works only once the import is done; a run must not depend on how fast the machine decodes.
         File.WriteAllText(script, $$"""

@@ -182,15 +182,7 @@ public sealed class SimRunner : IDisposable
     private static System.Reflection.Assembly PlatformAssembly() => System.Reflection.Assembly.Load("Duskride.Platform");
 
     /// <summary>The content folder of the repository that holds <paramref name="from"/>, or null.</summary>
-    public static string? RepoContent(string from)
-    {
-        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Duskride.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        return null;
-    }
+    public static string? RepoContent(string from) => RepositoryRoot.TryFind(from) is { } root ? Path.Combine(root, "content") : null;
 
     public void Dispose()
     {

@@ -32,27 +32,9 @@ public static class BenchSongs
     /// <summary>A 16-bit PCM stereo WAV file of a sine tone.</summary>
     public static void WriteWav(string path, int rate, int seconds)
     {
-        using var file = File.Create(path);
-        using var w = new BinaryWriter(file);
-        var frames = rate * seconds;
-        var dataBytes = frames * 4;
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)2);
-        w.Write(rate);
-        w.Write(rate * 4);
-        w.Write((short)4);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        for (var i = 0; i < frames; i++)
-        {
-            var v = (short)(MathF.Sin(i * 0.0627f) * 12000);
-            w.Write(v);
-            w.Write(v);
-        }
+        var samples = new short[rate * seconds * 2];
+        for (var i = 0; i < samples.Length / 2; i++)
+            samples[2 * i] = samples[2 * i + 1] = (short)(MathF.Sin(i * 0.0627f) * 12000);
+        TestWav.Write(path, 2, rate, samples);
     }
 }

@@ -20,7 +20,7 @@ public class RideSceneBuildBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(RepoContent(), componentAssemblies: typeof(StageMove).Assembly);
+        _host = new HeadlessHost(RepositoryRoot.Content(), componentAssemblies: typeof(StageMove).Assembly);
         Build();
         if (_host.Engine.Scenes.activeSceneName != Scene)
             throw new InvalidOperationException($"{Scene} did not build: {string.Join("; ", _host.Diagnostics)}");
@@ -36,14 +36,4 @@ public class RideSceneBuildBench
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
-
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Duskride.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("Duskride.slnx not found above " + AppContext.BaseDirectory);
-    }
 }

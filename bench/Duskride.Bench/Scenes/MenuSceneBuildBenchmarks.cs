@@ -49,18 +49,8 @@ public class MenuSceneBuildBenchmarks
 
     private static HeadlessHost NewHost()
     {
-        var host = new HeadlessHost(RepoContent(), componentAssemblies: [typeof(Duskride.Game.Settings.VibrationOption).Assembly, typeof(Duskride.Platform.StandIns).Assembly]);
+        var host = new HeadlessHost(RepositoryRoot.Content(), componentAssemblies: [typeof(Duskride.Game.Settings.VibrationOption).Assembly, typeof(Duskride.Platform.StandIns).Assembly]);
         host.Engine.ReadBuildSettings();
         return host;
-    }
-
-    private static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Duskride.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("Duskride.slnx not found above " + AppContext.BaseDirectory);
     }
 }

@@ -50,14 +50,20 @@ public sealed unsafe class AudioOutput : IDisposable
         return true;
     }
 
-    /// <summary>Tops the stream up; called once a frame after the game's update.</summary>
-    public void Pump()
+    /// <summary>
+    /// Tops the stream up; called once a frame after the game's update. <paramref name="silent"/> (a scene suspended
+    /// behind a full-screen ad) plays silence and leaves every play position where it is.
+    /// </summary>
+    public void Pump(bool silent = false)
     {
         if (!Running)
             return;
         for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            _mixer.Mix(_buffer, Rate);
+            if (silent)
+                Array.Clear(_buffer);
+            else
+                _mixer.Mix(_buffer, Rate);
             fixed (float* p = _buffer)
                 Raylib.UpdateAudioStream(_stream, p, Frames);
         }

@@ -29,8 +29,6 @@ public sealed class AppPaths
 
     public string SettingsFile => Path.Combine(Config, "settings.json");
 
-    public string LogFile => Path.Combine(Logs, "duskride.log");
-
     /// <summary>The folders for this machine, read from the environment the way each desktop expects.</summary>
     public static AppPaths ForThisMachine(Func<string, string?>? environment = null)
     {

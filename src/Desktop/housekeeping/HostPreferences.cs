@@ -52,9 +52,13 @@ public sealed class HostPreferences
     [JsonPropertyName("visualOffsetMs")]
     public int VisualOffsetMs { get; set; }
 
-    /// <summary>Each action's keys by Raylib key name ("Left", "A", "Space").</summary>
+    /// <summary>Each action's two key slots by Raylib key name ("Left", "A", "Space"); "" is an empty slot.</summary>
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();
+
+    /// <summary>Each action's pad button by Raylib name ("RightFaceDown" is A); "" for none. Absent in older files: the defaults.</summary>
+    [JsonPropertyName("pad")]
+    public Dictionary<string, string> PadButtons { get; set; } = KeyBindings.DefaultPadNames();
 
     /// <summary>The rider tag typed in About; empty until the player changes it.</summary>
     [JsonPropertyName("riderTag")]
@@ -89,6 +93,7 @@ public sealed class HostPreferences
             VisualOffsetMs = Math.Clamp(VisualOffsetMs, -500, 500);
         }
         Keys ??= KeyBindings.DefaultNames();
+        PadButtons ??= KeyBindings.DefaultPadNames();
         RiderTag ??= "";
         LastName ??= "";
         return mended;

@@ -9,10 +9,10 @@ namespace Duskride.Desktop;
 public sealed class HostReport
 {
     private readonly LogTail _tail;
-    private readonly StreamWriter? _file;
+    private readonly TextWriter? _file;
     private Log? _engineLog;
 
-    public HostReport(LogTail tail, StreamWriter? file)
+    public HostReport(LogTail tail, TextWriter? file)
     {
         _tail = tail;
         _file = file;

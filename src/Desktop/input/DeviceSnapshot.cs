@@ -17,24 +17,25 @@ public sealed class DeviceSnapshot
     public int screenWidth = 1280;
     public int screenHeight = 720;
 
-    /// <summary>Held this frame, by <see cref="HostAction"/>.</summary>
+    /// <summary>Held this frame by a bound key, by <see cref="HostAction"/> (a key tapped between two frames counts for one).</summary>
     public readonly bool[] held = new bool[ActionCount];
 
-    /// <summary>Went down this frame, by <see cref="HostAction"/>.</summary>
+    /// <summary>Went down this frame by a bound key, by <see cref="HostAction"/>.</summary>
     public readonly bool[] pressed = new bool[ActionCount];
+
+    /// <summary>Held and went down by the action's pad button.</summary>
+    public readonly bool[] padHeld = new bool[ActionCount];
+    public readonly bool[] padPressed = new bool[ActionCount];
 
     public bool gamepad;
     public float stickX;
 
     /// <summary>Up is positive (the reader turns the pad's downward axis round).</summary>
     public float stickY;
-    public bool padFire;
     public float padRightTrigger;
-    public bool padStartPressed;
-    public bool padLeftPressed;
-    public bool padRightPressed;
-    public bool padLeftHeld;
-    public bool padRightHeld;
+
+    /// <summary>The Escape key itself went down: the way back out of a text field, whatever the pause key is.</summary>
+    public bool escapePressed;
 
     public string typed = "";
     public int backspaces;
@@ -44,22 +45,31 @@ public sealed class DeviceSnapshot
     public readonly List<string> droppedFiles = [];
     public float scrollWheel;
 
+    /// <summary>The window has lost the focus or is minimised.</summary>
+    public bool inBackground;
+
     public bool Held(HostAction a) => held[(int)a];
 
     public bool Pressed(HostAction a) => pressed[(int)a];
+
+    /// <summary>By a key or the pad: the host's own actions (fullscreen, screenshot, settings) answer either.</summary>
+    public bool PressedAny(HostAction a) => pressed[(int)a] || padPressed[(int)a];
 
     /// <summary>Forgets this frame's events and keys (start of a new reading).</summary>
     public void Clear()
     {
         Array.Clear(held);
         Array.Clear(pressed);
-        gamepad = padFire = padStartPressed = padLeftPressed = padRightPressed = padLeftHeld = padRightHeld = false;
+        Array.Clear(padHeld);
+        Array.Clear(padPressed);
+        gamepad = false;
         stickX = stickY = padRightTrigger = 0;
         typed = "";
         backspaces = 0;
-        enterPressed = tabPressed = false;
+        enterPressed = tabPressed = escapePressed = false;
         pasted = null;
         droppedFiles.Clear();
         scrollWheel = 0;
+        inBackground = false;
     }
 }

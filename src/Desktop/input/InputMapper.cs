@@ -3,15 +3,20 @@ using Duskride.Runtime;
 namespace Duskride.Desktop;
 
 /// <summary>
-/// Maps the desktop onto the phone's inputs: the mouse is one finger, Space (or the pad's A / right trigger) holds
-/// "Fire1", the steering keys and the left stick tilt the phone (ramped to about ±0.5 g and back), Esc or Start
-/// pauses, and in scenes that declare lane input the left/right keys are taps on that half of the screen.
-/// While a text field has the keyboard, letters and Space are typing, not steering.
+/// Maps the desktop onto the phone's inputs: the mouse is one finger, the accelerate key (or the pad's button, or
+/// its right trigger) holds "Fire1", the steering keys, the pad's steering buttons and the left stick tilt the phone
+/// (ramped to about ±0.5 g and back), the pause key or button is the phone's back, and in scenes that declare lane
+/// input the steering keys are taps on that half of the screen. The accelerate key and the pad's accelerate and
+/// pause buttons also confirm the topmost panel ("Press to start"). While a text field has the keyboard, keys are
+/// typing, not steering.
 /// </summary>
 public sealed class InputMapper
 {
     /// <summary>Stick travel ignored round the centre, so a resting pad does not drift the tilt.</summary>
     public const float DeadZone = 0.18f;
+
+    /// <summary>How far the right trigger is pulled before it holds "Fire1".</summary>
+    public const float TriggerFire = 0.6f;
 
     public TiltRamp Tilt { get; } = new();
 
@@ -22,31 +27,32 @@ public sealed class InputMapper
         raw.pointerInWindow = s.pointerInWindow;
         raw.screenWidth = Math.Max(1, s.screenWidth);
         raw.screenHeight = Math.Max(1, s.screenHeight);
+        raw.inBackground = s.inBackground;
 
         var keys = !textEntry;
-        var x = 0f;
-        var y = 0f;
-        if (keys)
-        {
-            x = (s.Held(HostAction.SteerRight) ? 1f : 0f) - (s.Held(HostAction.SteerLeft) ? 1f : 0f);
-            y = (s.Held(HostAction.TiltUp) ? 1f : 0f) - (s.Held(HostAction.TiltDown) ? 1f : 0f);
-        }
+        bool Held(HostAction a) => (keys && s.held[(int)a]) || s.padHeld[(int)a];
+        bool Pressed(HostAction a) => (keys && s.pressed[(int)a]) || s.padPressed[(int)a];
+
+        var x = (Held(HostAction.SteerRight) ? 1f : 0f) - (Held(HostAction.SteerLeft) ? 1f : 0f);
+        var y = (Held(HostAction.TiltUp) ? 1f : 0f) - (Held(HostAction.TiltDown) ? 1f : 0f);
         if (s.gamepad)
         {
             if (x == 0)
-                x = s.padRightHeld ? 1f : s.padLeftHeld ? -1f : Stick(s.stickX);
+                x = Stick(s.stickX);
             if (y == 0)
                 y = Stick(s.stickY);
         }
         raw.acceleration = Tilt.Update(x, y, unscaledDelta);
 
-        raw.fire1Held = (keys && s.Held(HostAction.Fire)) || (s.gamepad && (s.padFire || s.padRightTrigger > 0.6f));
+        raw.fire1Held = Held(HostAction.Fire) || (s.gamepad && s.padRightTrigger > TriggerFire);
         if (laneInput)
         {
-            raw.laneTapLeft |= (keys && s.Pressed(HostAction.SteerLeft)) || s.padLeftPressed;
-            raw.laneTapRight |= (keys && s.Pressed(HostAction.SteerRight)) || s.padRightPressed;
+            raw.laneTapLeft |= Pressed(HostAction.SteerLeft);
+            raw.laneTapRight |= Pressed(HostAction.SteerRight);
         }
-        raw.pausePressed |= s.Pressed(HostAction.Pause) || s.padStartPressed;
+        // Esc stays the way back even while typing: it is no character, unlike a pause key the player may have chosen.
+        raw.pausePressed |= Pressed(HostAction.Pause) || (textEntry && s.escapePressed);
+        raw.confirmPressed |= Pressed(HostAction.Fire) || s.padPressed[(int)HostAction.Pause];
 
         if (s.typed.Length > 0)
             raw.typed = raw.typed.Length == 0 ? s.typed : raw.typed + s.typed;

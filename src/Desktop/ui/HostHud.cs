@@ -19,6 +19,9 @@ public sealed class HostHud
 
     public bool ShowFps { get; set; }
 
+    /// <summary>A notice is on screen and fading: frames must be drawn for it.</summary>
+    public bool Busy => _toastLeft > 0;
+
     public void Notify(string text)
     {
         _toast = text;

@@ -31,13 +31,18 @@ public sealed class PersonalBest : Component
         if (profile is null || board.Length == 0
             || !SceneData.Present(this, passScore, nameof(passScore), "no personal best is kept"))
             return;
-        var score = passScore.internalScore;
-        var before = profile.Offer(board, score);
-        isNewBest = score > 0 && (before is null || score > before);
+        isNewBest = Offer(profile, board, passScore.internalScore, out var before);
         if (isNewBest && SceneData.Has(newBestBadge))
             newBestBadge.SetActive(true);
         if (!SceneData.Has(bestText))
             return;
         bestText.text = !isNewBest && before is { } best ? "Best " + Format.Int(best) : "";
+    }
+
+    /// <summary>Offers the score to the board's record; true for a new best, which a score of 0 never is.</summary>
+    public static bool Offer(IPlayerProfile profile, string board, int score, out int? before)
+    {
+        before = profile.Offer(board, score);
+        return score > 0 && (before is null || score > before);
     }
 }

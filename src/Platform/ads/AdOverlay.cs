@@ -32,6 +32,16 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
 
     public override int Order => 100;
 
+    /// <summary>A full-screen ad suspends the scene behind it; the banner does not.</summary>
+    public override bool SuspendsScene => Showing is not null;
+
+    /// <summary>Esc closes an interstitial, and a video once it has paid (before that its way out is the Skip button).</summary>
+    public override void Back()
+    {
+        if (Showing is { Kind: AdKind.Interstitial } || (Showing is not null && _rewardPaid))
+            Close();
+    }
+
     /// <summary>Seconds of the rewarded video still to run.</summary>
     public double VideoLeft => _videoLeft;
 

@@ -1,7 +1,7 @@
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
-/// Decodes a player's song file (WAV, FLAC, Ogg Vorbis or MP3) into interleaved float samples.
+/// Decodes a player's song file (WAV, FLAC, Ogg Vorbis, Ogg Opus or MP3) into interleaved float samples.
 /// All decoding is managed code that checks every size against the bytes the file really holds:
 /// a hostile or broken file yields a failed <see cref="DecodeResult"/> with a reason, never an
 /// exception, a crash or a runaway allocation. Work is spread over all cores but one; call it
@@ -24,7 +24,7 @@ public static class AudioDecoder
         Task.Run(() => Decode(path, ct), CancellationToken.None);
 
     /// <summary>
-    /// Decodes two tiny built-in clips on a worker thread, so that the first song the player
+    /// Decodes three tiny built-in clips on a worker thread, so that the first song the player
     /// picks imports as fast as later ones. Call it when a scene that imports songs loads; it
     /// takes about half a second of one core and never fails.
     /// </summary>
@@ -46,6 +46,10 @@ public static class AudioDecoder
             if (Directory.Exists(path))
             {
                 return DecodeResult.Failure(name, Reasons.CannotRead("it is a folder"));
+            }
+            if (SpecialFiles.RefusalReason(path) is { } refused)
+            {
+                return DecodeResult.Failure(name, refused);
             }
             source = new FileByteSource(path);
         }
@@ -112,7 +116,7 @@ public static class AudioDecoder
         {
             AudioFormat.Wav => WavDecoder.Decode(source, settings, ct),
             AudioFormat.Flac => FlacDecoder.Decode(source, offset, settings, ct),
-            AudioFormat.Ogg => VorbisDecoder.Decode(source, settings, ct),
+            AudioFormat.Ogg => OggDecoder.Decode(source, settings, ct),
             _ => MpegDecoder.Decode(source, offset, settings, ct),
         };
     }

@@ -15,6 +15,15 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
     /// <summary>The panel that shows what became of a pick; the first live file-browser panel when not set.</summary>
     public IFileBrowserPanel? panel;
 
+    /// <summary>
+    /// The shortest song this scene takes, in seconds: a song over before the countdown's GO or the start delay ends
+    /// would end the ride before it began. The default covers every scene of the game (the ride's countdown reaches
+    /// GO after 4.2 s; the beat scenes start the heard song 2 s after the import, 4 s by default).
+    /// </summary>
+    public float shortestSong = SafeShortestSong;
+
+    public const float SafeShortestSong = 5f;
+
     private Task<SongDecodeResult>? _running;
     private CancellationTokenSource? _cancel;
     private string _runningPath = "";
@@ -61,6 +70,9 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
             ? finished.Result
             : new SongDecodeResult(null, "the file could not be read");
         var name = Path.GetFileName(_runningPath);
+        if (result.Clip is { } decoded && result.Error is null && decoded.length < shortestSong)
+            result = new SongDecodeResult(null, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"shorter than the countdown and start delay (a song needs at least {shortestSong:0.#} s)"));
         if (result is { Clip: { } song, Error: null })
         {
             clip = song;

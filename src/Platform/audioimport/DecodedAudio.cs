@@ -32,7 +32,7 @@ public sealed class DecodedAudio
     /// <summary>Samples per channel.</summary>
     public int FrameCount { get; }
 
-    /// <summary>What the file held: "WAV", "FLAC", "Ogg Vorbis", "MP3" (or "MP2"/"MP1" for the older MPEG layers).</summary>
+    /// <summary>What the file held: "WAV", "FLAC", "Ogg Vorbis", "Ogg Opus", "MP3" (or "MP2"/"MP1" for the older MPEG layers).</summary>
     public string Codec { get; }
 
     public TimeSpan Duration => TimeSpan.FromSeconds((double)FrameCount / SampleRate);

@@ -54,12 +54,14 @@ internal sealed class FlacFrameDecoder
     {
         var n = header.BlockSize;
         var scale = 1f / (1 << (header.BitsPerSample - 1));
+        // Bits that pass their CRCs can still predict far past the sample size (a damaged encoder, a crafted
+        // file); every decoder hands out -1..1, so such samples are limited there rather than passed on.
         if (header.Channels == 1)
         {
             var mono = channels[0].AsSpan(0, n);
             for (var i = 0; i < mono.Length; i++)
             {
-                output[i] = mono[i] * scale;
+                output[i] = Limit(mono[i] * scale);
             }
             return;
         }
@@ -71,15 +73,15 @@ internal sealed class FlacFrameDecoder
             case 8: // left, side
                 for (var i = 0; i < n; i++)
                 {
-                    o[2 * i] = a[i] * scale;
-                    o[(2 * i) + 1] = (a[i] - b[i]) * scale;
+                    o[2 * i] = Limit(a[i] * scale);
+                    o[(2 * i) + 1] = Limit((a[i] - b[i]) * scale);
                 }
                 break;
             case 9: // side, right
                 for (var i = 0; i < n; i++)
                 {
-                    o[2 * i] = (a[i] + b[i]) * scale;
-                    o[(2 * i) + 1] = b[i] * scale;
+                    o[2 * i] = Limit((a[i] + b[i]) * scale);
+                    o[(2 * i) + 1] = Limit(b[i] * scale);
                 }
                 break;
             case 10: // mid, side
@@ -87,19 +89,21 @@ internal sealed class FlacFrameDecoder
                 {
                     var side = b[i];
                     var mid = (a[i] << 1) | (side & 1);
-                    o[2 * i] = ((mid + side) >> 1) * scale;
-                    o[(2 * i) + 1] = ((mid - side) >> 1) * scale;
+                    o[2 * i] = Limit(((mid + side) >> 1) * scale);
+                    o[(2 * i) + 1] = Limit(((mid - side) >> 1) * scale);
                 }
                 break;
             default:
                 for (var i = 0; i < n; i++)
                 {
-                    o[2 * i] = a[i] * scale;
-                    o[(2 * i) + 1] = b[i] * scale;
+                    o[2 * i] = Limit(a[i] * scale);
+                    o[(2 * i) + 1] = Limit(b[i] * scale);
                 }
                 break;
         }
     }
+
+    private static float Limit(float x) => Math.Clamp(x, -1f, 1f);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DecodeSubframe(ref FlacBitReader reader, Span<int> s, int bits)

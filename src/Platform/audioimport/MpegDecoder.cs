@@ -25,14 +25,12 @@ internal static class MpegDecoder
         var channels = model.Channels;
         var frameSamples = model.SampleCount;
 
+        // A count below the frames present is wrong (songs joined after the header was written, a tagger's slip):
+        // every frame there plays, and the padding is taken off the real end.
         var frames = (long)stream.Count;
         if (stream.DeclaredFrames > frames)
         {
             throw new UnplayableFileException(Reasons.CutShort);
-        }
-        if (stream.DeclaredFrames > 0)
-        {
-            frames = stream.DeclaredFrames;
         }
         long first = 0, end = frames * frameSamples;
         if (stream.HasLameTag)

@@ -1,53 +1,61 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
-/// Reads the pages of an Ogg file, checks each page's CRC and sequence number, and joins the
-/// first Vorbis stream's packets into one buffer. Other streams in the file are skipped; a file
-/// without a Vorbis stream is named by the codec it holds.
+/// One logical audio stream of an Ogg file (a Vorbis or an Opus stream), its packets joined into
+/// one buffer. <see cref="ReadLinks"/> reads every page, checks its CRC and sequence number, and
+/// returns the audio stream of each link: songs joined end to end (as <c>cat a.ogg b.ogg</c>
+/// makes them) come back as one link each. Other streams multiplexed beside the audio are skipped;
+/// a file without an audio stream is named by the codec it holds.
 /// </summary>
 internal sealed class OggStream
 {
     private const int PageHeaderSize = 27;
 
-    private OggStream(byte[] data, OggPacket[] packets, bool ended)
+    private OggStream(byte[] data, OggPacket[] packets, bool ended, OggCodec codec)
     {
         Data = data;
         Packets = packets;
         Ended = ended;
+        Codec = codec;
     }
 
     /// <summary>Whether the stream's last page carried the end-of-stream mark.</summary>
     public bool Ended { get; }
 
-    /// <summary>All packet bytes, back to back, without page headers.</summary>
+    public OggCodec Codec { get; }
+
+    /// <summary>All packet bytes, back to back, without page headers (shared by every link of the file).</summary>
     public byte[] Data { get; }
 
     public OggPacket[] Packets { get; }
 
+    /// <summary>The bytes this link's packets take up.</summary>
+    public int ByteLength => Packets.Length == 0 ? 0 : Packets[^1].Offset + Packets[^1].Length - Packets[0].Offset;
+
     public ReadOnlySpan<byte> Bytes(int packet) => Data.AsSpan(Packets[packet].Offset, Packets[packet].Length);
 
     /// <summary>
-    /// Reads the stream out of <paramref name="file"/>, which it takes over: packet bytes are
+    /// Reads the audio links out of <paramref name="file"/>, which it takes over: packet bytes are
     /// moved down over the page headers in place, so the song's bytes are held only once.
     /// </summary>
-    public static OggStream Read(byte[] file, CancellationToken ct)
+    public static OggStream[] ReadLinks(byte[] file, CancellationToken ct)
     {
         var data = file;
         Span<byte> lacing = stackalloc byte[255];
+        var links = new List<OggStream>();
         var packets = new List<OggPacket>();
         var written = 0;
         var pendingStart = -1;
         long serial = -1;
+        var codec = OggCodec.Vorbis;
         uint nextSequence = 0;
-        var ended = false;
         var seenPage = false;
         string? otherCodec = null;
 
         var pos = 0;
-        for (var pageCount = 0; pos < file.Length && !ended; pageCount++)
+        for (var pageCount = 0; pos < file.Length; pageCount++)
         {
             if ((pageCount & 1023) == 0)
             {
@@ -68,18 +76,15 @@ internal sealed class OggStream
                 break;
             }
             var body = file.AsSpan(page.BodyStart, page.BodyLength);
-            if (serial < 0)
+            if (serial < 0 && page.BeginsStream)
             {
-                if (page.BeginsStream)
+                if (AudioCodec(body) is { } found)
                 {
-                    if (body.Length >= 7 && body[0] == 1 && Encoding.ASCII.GetString(body[1..7]) == "vorbis")
-                    {
-                        serial = page.Serial;
-                    }
-                    else
-                    {
-                        otherCodec ??= CodecName(body);
-                    }
+                    (serial, codec, seenPage) = (page.Serial, found, false);
+                }
+                else
+                {
+                    otherCodec ??= CodecName(body);
                 }
             }
             if (serial >= 0 && page.Serial == serial)
@@ -122,16 +127,31 @@ internal sealed class OggStream
                 {
                     packets[lastEnded] = packets[lastEnded] with { Granule = page.Granule };
                 }
-                ended = page.EndsStream;
+                if (page.EndsStream)
+                {
+                    if (pendingStart >= 0)
+                    {
+                        // A packet runs on past the end of its stream.
+                        throw new UnplayableFileException(Reasons.Damaged);
+                    }
+                    // The next link, if any, starts with pages that begin a stream.
+                    links.Add(new OggStream(data, [.. packets], true, codec));
+                    packets.Clear();
+                    serial = -1;
+                }
             }
             pos = page.BodyStart + page.BodyLength;
         }
 
-        if (serial < 0)
+        if (serial >= 0)
+        {
+            links.Add(new OggStream(data, [.. packets], false, codec));
+        }
+        if (links.Count == 0)
         {
             throw new UnplayableFileException(otherCodec is null ? Reasons.Damaged : Reasons.UnsupportedCodec(otherCodec));
         }
-        return new OggStream(data, [.. packets], ended);
+        return [.. links];
     }
 
     private static bool TryReadPage(byte[] file, int pos, out Page page)
@@ -204,11 +224,16 @@ internal sealed class OggStream
         return false;
     }
 
+    private static bool Starts(ReadOnlySpan<byte> b, ReadOnlySpan<byte> magic) => b.Length >= magic.Length && b[..magic.Length].SequenceEqual(magic);
+
+    private static OggCodec? AudioCodec(ReadOnlySpan<byte> firstPacket) =>
+        firstPacket.Length >= 7 && firstPacket[0] == 1 && firstPacket[1..7].SequenceEqual("vorbis"u8) ? OggCodec.Vorbis
+        : Starts(firstPacket, "OpusHead"u8) ? OggCodec.Opus
+        : null;
+
     private static string CodecName(ReadOnlySpan<byte> firstPacket)
     {
-        static bool Starts(ReadOnlySpan<byte> b, ReadOnlySpan<byte> magic) => b.Length >= magic.Length && b[..magic.Length].SequenceEqual(magic);
-        return Starts(firstPacket, "OpusHead"u8) ? "Opus"
-            : Starts(firstPacket, "\u007FFLAC"u8) ? "FLAC inside an Ogg file"
+        return Starts(firstPacket, "\u007FFLAC"u8) ? "FLAC inside an Ogg file"
             : Starts(firstPacket, "Speex   "u8) ? "Speex"
             : firstPacket.Length >= 7 && firstPacket[0] == 0x80 && firstPacket[1..7].SequenceEqual("theora"u8) ? "Theora video"
             : "an unknown Ogg stream";

@@ -15,6 +15,8 @@ internal static class Reasons
     public const string OutOfMemory = "not enough memory to load the song";
     public const string TooLarge = "the file is too large to be a song of 30 minutes or less";
 
+    public const string JoinedSongsDiffer = "the songs joined in this file differ in sample rate or channels";
+
     public static string UnsupportedCodec(string what) => "unsupported codec: " + what;
 
     public static string UnsupportedChannels(int channels) =>

@@ -13,6 +13,9 @@ internal static class SongFileDecoding
         {
             if (string.IsNullOrWhiteSpace(path))
                 return Fail("no file was picked");
+            // A pipe or a device would hold the worker for ever on open.
+            if (SpecialFiles.RefusalReason(path) is { } refused)
+                return Fail(refused);
             cancellation.ThrowIfCancellationRequested();
             var result = decoder is not null ? decoder.Decode(path, cancellation) : ReadWav(path);
             return Check(result);

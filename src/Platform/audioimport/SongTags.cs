@@ -10,6 +10,10 @@ public sealed record SongTags(string? Title, string? Artist, TimeSpan? Duration)
 
     public static SongTags Read(string path)
     {
+        if (SpecialFiles.Describe(path) is not null)
+        {
+            return None;
+        }
         try
         {
             string mime;

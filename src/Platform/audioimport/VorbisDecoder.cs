@@ -3,7 +3,7 @@ using NVorbis;
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
-/// Ogg Vorbis through the packaged NVorbis decoder, fed by our own Ogg reader. The song is cut
+/// Ogg Vorbis through the packaged NVorbis decoder, fed by our own Ogg reader. A link is cut
 /// into runs of packets decoded side by side; each run starts two packets early, because a
 /// Vorbis packet's first half is only complete once overlapped with the packet before it, and
 /// the samples of those two packets are dropped. Runs therefore join sample-exactly.
@@ -18,40 +18,52 @@ internal static class VorbisDecoder
     // of several milliseconds, long enough to hold up a frame. Three keep that pause short.
     private const int MaxDecoders = 3;
 
-    public static DecodedAudio Decode(ByteSource source, DecodeSettings settings, CancellationToken ct)
+    public static OggLinkPlan Plan(OggStream stream)
     {
-        var stream = OggStream.Read(source.ReadAll(), ct);
         var info = VorbisHeaders.Check(stream);
-        var timeline = VorbisTimeline.Build(stream, info);
-        var total = AudioLimits.CheckLength(timeline.Frames, info.Channels, info.SampleRate);
-        var samples = GC.AllocateUninitializedArray<float>(total);
-        var channels = info.Channels;
+        return new Link(stream, info, VorbisTimeline.Build(stream, info));
+    }
 
-        // Samples the packaged decoder never hands out (see VorbisTimeline) are silence.
-        var lead = (int)Math.Min(timeline.Frames, Math.Max(0, timeline.DecoderLead - timeline.Start));
-        samples.AsSpan(0, lead * channels).Clear();
+    private sealed class Link(OggStream stream, VorbisStreamInfo info, VorbisTimeline timeline) : OggLinkPlan
+    {
+        public override int Channels => info.Channels;
 
-        var audioPackets = timeline.Emitted.Length;
-        var threads = Math.Min(settings.Threads, MaxDecoders);
-        // One chunk per decoder: every further chunk would build its tables again.
-        var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.Data.Length / settings.ChunkBytesOr(MinChunkBytes)));
-        chunks = Math.Max(1, chunks);
-        ParallelChunks.Run(chunks, threads, ct, c =>
+        public override int SampleRate => info.SampleRate;
+
+        public override long Frames => timeline.Frames;
+
+        public override string Codec => "Ogg Vorbis";
+
+        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct)
         {
-            var first = (int)((long)audioPackets * c / chunks);
-            var last = (int)((long)audioPackets * (c + 1) / chunks);
-            var from = Math.Max(timeline.EmittedBefore(first), timeline.Start - timeline.DecoderLead);
-            var to = Math.Min(c == chunks - 1 ? timeline.EmittedTotal : timeline.EmittedBefore(last), timeline.End - timeline.DecoderLead);
-            if (from >= to)
+            var channels = info.Channels;
+            var origin = (int)(firstFrame * channels);
+
+            // Samples the packaged decoder never hands out (see VorbisTimeline) are silence.
+            var lead = (int)Math.Min(timeline.Frames, Math.Max(0, timeline.DecoderLead - timeline.Start));
+            samples.AsSpan(origin, lead * channels).Clear();
+
+            var audioPackets = timeline.Emitted.Length;
+            var threads = Math.Min(settings.Threads, MaxDecoders);
+            // One chunk per decoder: every further chunk would build its tables again.
+            var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.ByteLength / settings.ChunkBytesOr(MinChunkBytes)));
+            chunks = Math.Max(1, chunks);
+            ParallelChunks.Run(chunks, threads, ct, c =>
             {
-                return;
-            }
-            var start = Math.Max(0, first - PreRollPackets);
-            var output = samples.AsSpan(
-                (int)((from + timeline.DecoderLead - timeline.Start) * channels), (int)((to - from) * channels));
-            DecodeRun(stream, start, from - timeline.EmittedBefore(start + 1), output, channels, ct);
-        });
-        return new DecodedAudio(samples, channels, info.SampleRate, "Ogg Vorbis");
+                var first = (int)((long)audioPackets * c / chunks);
+                var last = (int)((long)audioPackets * (c + 1) / chunks);
+                var from = Math.Max(timeline.EmittedBefore(first), timeline.Start - timeline.DecoderLead);
+                var to = Math.Min(c == chunks - 1 ? timeline.EmittedTotal : timeline.EmittedBefore(last), timeline.End - timeline.DecoderLead);
+                if (from >= to)
+                {
+                    return;
+                }
+                var start = Math.Max(0, first - PreRollPackets);
+                var output = samples.AsSpan(
+                    origin + (int)((from + timeline.DecoderLead - timeline.Start) * channels), (int)((to - from) * channels));
+                DecodeRun(stream, start, from - timeline.EmittedBefore(start + 1), output, channels, ct);
+            });
+        }
     }
 
     /// <summary>Decodes from audio packet <paramref name="start"/>, drops <paramref name="skip"/> frames, fills <paramref name="output"/>.</summary>

@@ -5,6 +5,9 @@ public enum EntryKind
     Folder,
     Song,
 
-    /// <summary>Shown with a note but cannot be opened: a broken link, a link loop, a name that is not valid UTF-8.</summary>
+    /// <summary>A song in a format the game does not play (AAC), shown with a note so the player knows why.</summary>
+    Unsupported,
+
+    /// <summary>Shown with a note but cannot be opened: a broken link, a link loop, a name that is not valid UTF-8, a pipe or a device named like a song.</summary>
     Unavailable,
 }

@@ -225,7 +225,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         var inner = px + 24f * s;
         var innerW = pw - 48f * s;
         gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), title, 30f * s, Ink);
-        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, MP3, FLAC", 16f * s, Faint, TextAlign.Right);
+        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, OPUS, MP3, FLAC", 16f * s, Faint, TextAlign.Right);
 
         var navY = py + 66f * s;
         DrawNavigation(gui, s, inner, navY, innerW);
@@ -382,7 +382,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         if (info.Seconds is { } seconds)
             parts.Add(SongFiles.Length(seconds));
         parts.Add(size);
-        return (info.Title ?? entry.DisplayName, string.Join(", ", parts));
+        return (info.Title is { } title ? BidiText.Isolated(title) : entry.DisplayName, string.Join(", ", parts));
     }
 
     private static string Summary(FolderListing listing)

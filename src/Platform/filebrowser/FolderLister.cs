@@ -82,7 +82,7 @@ public static class FolderLister
     private static FolderListing List(DirectoryInfo dir, CancellationToken cancellation, int maxEntries)
     {
         var entries = new List<FolderEntry>();
-        int others = 0, unavailable = 0, seen = 0;
+        int others = 0, unavailable = 0, unsupported = 0, seen = 0;
         var truncated = false;
         foreach (var info in dir.EnumerateFileSystemInfos("*", Options))
         {
@@ -103,6 +103,8 @@ public static class FolderLister
             }
             if (entry.Kind == EntryKind.Unavailable)
                 unavailable++;
+            if (entry.Kind == EntryKind.Unsupported)
+                unsupported++;
             entries.Add(entry);
         }
         cancellation.ThrowIfCancellationRequested();
@@ -116,6 +118,8 @@ public static class FolderLister
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"only the first {maxEntries:N0} entries are shown"));
         if (unavailable > 0)
             notes.Add(Count(unavailable, "entry", "entries") + " cannot be opened");
+        if (unsupported > 0)
+            notes.Add(Count(unsupported, "AAC file", "AAC files") + " cannot be played");
         if (others > 0)
             notes.Add(others == 1 ? "1 file is not a song" : Count(others, "", "files are") + " not songs");
         return new FolderListing
@@ -132,7 +136,7 @@ public static class FolderLister
     private static FolderEntry? Classify(FileSystemInfo info)
     {
         var name = info.Name;
-        var song = SongFiles.IsSong(name);
+        var song = SongFiles.IsSong(name) || SongFiles.IsAac(name);
         // Names are decoded as UTF-8; bytes that are not turn into U+FFFD, and that name no longer opens the file.
         if (name.Contains('\uFFFD', StringComparison.Ordinal))
         {
@@ -144,7 +148,20 @@ public static class FolderLister
             return ClassifyLink(info, song);
         if (info is DirectoryInfo)
             return new FolderEntry(name, info.FullName, EntryKind.Folder);
-        return song ? new FolderEntry(name, info.FullName, EntryKind.Song, SizeOf(info)) : null;
+        return song ? SongEntry(name, info.FullName, info) : null;
+    }
+
+    /// <summary>
+    /// A song-named file as a row: a pipe, device or socket is told by its type, never opened, since opening a pipe
+    /// waits for ever; an AAC file is listed with the reason it does not play.
+    /// </summary>
+    private static FolderEntry SongEntry(string name, string fullPath, FileSystemInfo file)
+    {
+        if (Duskride.Platform.AudioImport.SpecialFiles.Describe(fullPath) is { } kind)
+            return new FolderEntry(name, fullPath, EntryKind.Unavailable, 0, kind + ", not a file");
+        if (SongFiles.IsAac(name))
+            return new FolderEntry(name, fullPath, EntryKind.Unsupported, SizeOf(file), SongFiles.AacNote);
+        return new FolderEntry(name, fullPath, EntryKind.Song, SizeOf(file));
     }
 
     private static FolderEntry? ClassifyLink(FileSystemInfo link, bool song)
@@ -168,7 +185,7 @@ public static class FolderLister
             return new FolderEntry(link.Name, link.FullName, EntryKind.Folder, 0, "link");
         if (!File.Exists(target.FullName))
             return new FolderEntry(link.Name, link.FullName, EntryKind.Unavailable, 0, "the link leads nowhere");
-        return song ? new FolderEntry(link.Name, link.FullName, EntryKind.Song, SizeOf(new FileInfo(target.FullName))) : null;
+        return song ? SongEntry(link.Name, link.FullName, new FileInfo(target.FullName)) : null;
     }
 
     private static long SizeOf(FileSystemInfo info)

@@ -5,9 +5,16 @@ namespace Duskride.Platform.FileBrowser;
 /// <summary>Which files count as songs, and how lengths and sizes read on screen.</summary>
 public static class SongFiles
 {
-    private static readonly HashSet<string> Extensions = new(StringComparer.OrdinalIgnoreCase) { ".wav", ".wave", ".ogg", ".oga", ".mp3", ".flac" };
+    private static readonly HashSet<string> Extensions = new(StringComparer.OrdinalIgnoreCase) { ".wav", ".wave", ".ogg", ".oga", ".opus", ".mp3", ".flac" };
+
+    // Listed rather than hidden, so a player whose library is half AAC sees why those songs do not play.
+    private static readonly HashSet<string> AacExtensions = new(StringComparer.OrdinalIgnoreCase) { ".m4a", ".aac", ".m4b", ".mp4a" };
+
+    public const string AacNote = "AAC is not supported";
 
     public static bool IsSong(string name) => Extensions.Contains(Path.GetExtension(name));
+
+    public static bool IsAac(string name) => AacExtensions.Contains(Path.GetExtension(name));
 
     /// <summary>"3:07", or "1:02:03" from an hour on.</summary>
     public static string Length(double seconds)

@@ -54,6 +54,9 @@ public sealed class GamesServicesOverlay : Overlay, IScriptableOverlay
         IsOpen = true;
     }
 
+    /// <summary>Esc closes the leaderboard or achievement screen.</summary>
+    public override void Back() => Close();
+
     public void Close()
     {
         _boards = null;

@@ -106,7 +106,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
         var own = new StringBuilder();
         for (var i = 0; i < entries.Count; i++)
         {
-            var name = entries[i].Name.Length == 0 ? "(no name)" : entries[i].Name;
+            var name = ShownName.Of(entries[i].Name);
             var row = string.Create(CultureInfo.InvariantCulture, $"{i + 1}.  {name}  {entries[i].Score}");
             // The own row is left blank in the list and written alone, line for line, in the text laid over it.
             var mine = _ownId is { } id && entries[i].Id == id && Alive(ownRowText);

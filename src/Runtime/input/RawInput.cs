@@ -24,8 +24,15 @@ public sealed class RawInput
     public bool laneTapLeft;
     public bool laneTapRight;
 
+    /// <summary>Esc or the pad's Start: closes the topmost panel, else pauses where the scene has a pause button.</summary>
     public bool pausePressed;
     public bool backPressed;
+
+    /// <summary>Space, the pad's A or Start: presses the topmost panel's <see cref="Button.submit"/> button (Enter does too).</summary>
+    public bool confirmPressed;
+
+    /// <summary>Set while the window has lost the focus or is minimised: a ride or beat scene pauses as on a phone sent to the background.</summary>
+    public bool inBackground;
 
     /// <summary>Text typed this frame, and editing keys, for the focused text field.</summary>
     public string typed = "";
@@ -41,7 +48,7 @@ public sealed class RawInput
 
     public void ClearEvents()
     {
-        laneTapLeft = laneTapRight = pausePressed = backPressed = enterPressed = tabPressed = false;
+        laneTapLeft = laneTapRight = pausePressed = backPressed = confirmPressed = enterPressed = tabPressed = false;
         typed = "";
         backspaces = 0;
         pasted = null;

@@ -59,6 +59,13 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>A frame in which the scene is suspended: neither scaled nor real game time moves, and it is not counted.</summary>
+    internal void HoldFrame()
+    {
+        UnscaledDeltaTime = 0;
+        _frameDelta = 0;
+    }
+
     internal void EnterPhysicsStep() => _inPhysicsStep = true;
 
     internal void LeavePhysicsStep() => _inPhysicsStep = false;

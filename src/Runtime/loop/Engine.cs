@@ -62,6 +62,9 @@ public sealed class Engine
 
     public IReadOnlyList<Overlay> Overlays => _overlays;
 
+    /// <summary>True for a frame in which an open overlay (a full-screen ad) held the scene still.</summary>
+    public bool SceneSuspended { get; private set; }
+
     /// <summary>The build settings from content/build-settings.json (ad and games-services ids, the high-score address).</summary>
     public BuildSettings BuildSettings { get; private set; } = new([]);
 
@@ -116,8 +119,10 @@ public sealed class Engine
 
         // 1. Input: overlays first, then the interface, then what is left is the game's finger.
         Gui.BeginFrame(raw);
+        var backTaken = (raw.pausePressed || raw.backPressed) && BackToOverlay();
         Gui.BeginOverlayPass();
         var modal = false;
+        var suspended = false;
         // By index: an overlay may open another while it draws; that one joins next frame.
         var overlayCount = _overlays.Count;
         for (var i = 0; i < overlayCount && i < _overlays.Count; i++)
@@ -134,18 +139,25 @@ public sealed class Engine
                 Log.DiagnosticOnce("overlay:" + overlay.GetType().Name, $"Overlay {overlay.GetType().Name} failed: {e}");
             }
             modal |= overlay.IsOpen && overlay.Modal;
+            suspended |= overlay.IsOpen && overlay.SuspendsScene;
         }
+        SceneSuspended = suspended;
         Ui.Layout(raw.screenWidth, raw.screenHeight);
         var overlayTook = modal || Gui.PointerConsumed || Gui.OverlayHit(raw.pointer, modal);
         Input.Sample(raw, (float)Math.Min(realSeconds, Clock.MaxFrame), Scenes.ActiveSettings.laneInput,
             pointerOverControl: overlayTook || Ui.HitsControl(raw.pointer) || Gui.GameGuiHit(raw.pointer), blocked: modal);
         Ui.HandleInput(raw, overlayTook);
-        if ((raw.pausePressed || raw.backPressed) && !modal && Scenes.ActiveSettings.pauseButton.Length > 0)
-            World.FindByPath(Scenes.ActiveSettings.pauseButton)?.GetComponent<Button>()?.Click();
+        if (!modal && !backTaken)
+            Ui.HandleKeys(raw, Scenes.ActiveSettings.pauseButton);
 
-        // 2. Time, sound positions and background loads.
-        Time.BeginFrame(realSeconds);
-        Audio.Advance(Math.Min(realSeconds, Clock.MaxFrame));
+        // 2. Time, sound positions and background loads. Behind a full-screen ad none of them move and the
+        // scene's phases are skipped, as on a phone that suspends the app; the stand-ins still answer.
+        if (suspended)
+            Time.HoldFrame();
+        else
+            Time.BeginFrame(realSeconds);
+        if (!suspended)
+            Audio.Advance(Math.Min(realSeconds, Clock.MaxFrame));
         for (var i = 0; i < _tickers.Count; i++)
         {
             var ticker = _tickers[i];
@@ -157,6 +169,12 @@ public sealed class Engine
             {
                 Log.DiagnosticOnce("ticker:" + ticker.GetType().Name, $"{ticker.GetType().Name} failed: {e}");
             }
+        }
+        if (suspended)
+        {
+            Gui.BeginGamePass();
+            Gui.EndFrame();
+            return;
         }
         Scenes.UpdateBackgroundLoads();
 
@@ -189,6 +207,27 @@ public sealed class Engine
         Gui.BeginGamePass();
         World.RunGui(Gui);
         Gui.EndFrame();
+    }
+
+    /// <summary>Esc or back goes to the topmost open modal overlay first; it keeps the key even when it cannot close.</summary>
+    private bool BackToOverlay()
+    {
+        for (var i = _overlays.Count - 1; i >= 0; i--)
+        {
+            var overlay = _overlays[i];
+            if (!overlay.IsOpen || !overlay.Modal)
+                continue;
+            try
+            {
+                overlay.Back();
+            }
+            catch (Exception e)
+            {
+                Log.DiagnosticOnce("overlay:" + overlay.GetType().Name, $"Overlay {overlay.GetType().Name} failed: {e}");
+            }
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Phase 9: deferred destroys, then a scene load asked for during the frame.</summary>

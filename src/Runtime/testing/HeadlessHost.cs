@@ -108,6 +108,28 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Steps until the scaled or real clock has moved on by the given seconds.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for work that finishes off the frame thread (a song import,
+    /// a server's answer); throws, naming <paramref name="what"/>, when it has not after <paramref name="timeout"/>
+    /// (20 s of wall time by default, far beyond any normal wait, so only a hang trips it).
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, TimeSpan? timeout = null) => StepUntil(() => Step(), condition, what, timeout);
+
+    /// <summary>The same wait for any host that steps frames its own way (the headless runner's).</summary>
+    public static void StepUntil(Action step, Func<bool> condition, string what, TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit)
+                throw new TimeoutException($"still waiting for {what} after {limit.TotalSeconds:0.#} s");
+            step();
+            // The work runs on another thread: give it the core instead of spinning frames.
+            Thread.Sleep(1);
+        }
+    }
+
     public void StepSeconds(float seconds)
     {
         var frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);

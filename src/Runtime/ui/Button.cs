@@ -10,6 +10,12 @@ public sealed class Button : Widget
     public Rgba labelColor = Rgba.White;
     public float cornerRadius = 14f;
 
+    /// <summary>Esc (a phone's back) presses this button while its panel is the topmost one: the panel's way back.</summary>
+    public bool cancel;
+
+    /// <summary>Enter, Space or the pad's A / Start press this button while its panel is the topmost one and no control has the focus.</summary>
+    public bool submit;
+
     /// <summary>A sound to play on a click ("audio/ui_click.wav"), or none.</summary>
     public AudioClip? clickSound;
 

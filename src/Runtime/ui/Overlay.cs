@@ -14,6 +14,14 @@ public abstract class Overlay
     /// <summary>Higher draws on top.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Esc or back while this is the topmost modal overlay: close if it can be closed now (before its frame's <see cref="OnGui"/>).</summary>
+    public virtual void Back()
+    {
+    }
+
+    /// <summary>While open, the scene is suspended as a phone suspends an app behind a full-screen ad: no game time passes.</summary>
+    public virtual bool SuspendsScene => false;
+
     /// <summary>Called once a frame, first thing, while open: draw and answer input.</summary>
     public abstract void OnGui(ImmediateGui gui, float realDeltaTime);
 }

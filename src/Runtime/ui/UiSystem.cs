@@ -3,7 +3,8 @@ namespace Duskride.Runtime;
 /// <summary>
 /// Lays out every canvas once a frame, keeps the draw order for the host, and routes the pointer and the
 /// keys to widgets: a press on an interactive widget belongs to it until release, Tab moves the focus and
-/// Enter uses the focused control.
+/// Enter uses the focused control. A widget that covers the whole window and takes the pointer (a panel's
+/// dimmer, a tap-anywhere prompt) starts the topmost panel: the keys reach only what is drawn from it on.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,6 +16,11 @@ public sealed class UiSystem
     private Widget? _hovered;
     private Widget? _focused;
     private bool _wasDown;
+
+    // Where the topmost panel begins in the draw list and in the interactive list; 0 and false when none is open.
+    private int _panelDraw;
+    private int _panelInteractive;
+    private bool _panelOpen;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -43,10 +49,15 @@ public sealed class UiSystem
     /// <summary>True when the pointer is over a widget that takes or blocks presses.</summary>
     internal bool HitsControl(Vec2 pointer) => HitTest(pointer) is not null;
 
+    /// <summary>True when a panel covers the window (a menu, a dialog), so Esc closes it rather than pausing.</summary>
+    public bool PanelOpen => _panelOpen;
+
     internal void Layout(int screenWidth, int screenHeight)
     {
         _drawList.Clear();
         _interactive.Clear();
+        _panelDraw = _panelInteractive = 0;
+        _panelOpen = false;
         if (_canvases.Count > 1)
             _canvases.Sort(static (a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.sceneObject.Id.CompareTo(b.sceneObject.Id));
         foreach (var canvas in _canvases)
@@ -55,9 +66,16 @@ public sealed class UiSystem
                 continue;
             var scale = screenHeight / Math.Max(1f, canvas.referenceHeight);
             var root = new UiRect(0, 0, screenWidth, screenHeight);
+            _screen = root;
             LayoutObject(canvas.sceneObject, root, scale);
         }
     }
+
+    private UiRect _screen;
+
+    // Half a pixel of slack: a stretched rectangle can land a rounding error short of the edge.
+    private static bool Covers(UiRect r, UiRect screen) =>
+        r.x <= screen.x + 0.5f && r.y <= screen.y + 0.5f && r.x + r.width >= screen.x + screen.width - 0.5f && r.y + r.height >= screen.y + screen.height - 0.5f;
 
     private void LayoutObject(SceneObject obj, UiRect parentRect, float scale)
     {
@@ -81,6 +99,12 @@ public sealed class UiSystem
             {
                 w.ScreenRect = rect;
                 w.Scale = scale;
+                if ((w.IsInteractive || w.blocksPointer) && Covers(rect, _screen))
+                {
+                    _panelDraw = _drawList.Count;
+                    _panelInteractive = _interactive.Count;
+                    _panelOpen = true;
+                }
                 _drawList.Add(w);
                 if (w.IsInteractive)
                     _interactive.Add(w);
@@ -168,7 +192,7 @@ public sealed class UiSystem
 
         if (blocked)
             return;
-        if (_focused is not null && (!Component.Alive(_focused) || !_focused.isActiveAndEnabled || !_focused.IsInteractive))
+        if (_focused is not null && (!Component.Alive(_focused) || !_focused.isActiveAndEnabled || !_focused.IsInteractive || !InTopPanel(_focused)))
             Focus(null);
         if (_focused is InputField field)
         {
@@ -178,15 +202,71 @@ public sealed class UiSystem
                 Focus(null);
             return;
         }
-        if (raw.tabPressed && _interactive.Count > 0)
+        var reachable = _interactive.Count - _panelInteractive;
+        if (raw.tabPressed && reachable > 0)
         {
-            var i = _focused is null ? -1 : _interactive.IndexOf(_focused);
-            Focus(_interactive[(i + 1) % _interactive.Count]);
+            var i = _focused is null ? -1 : _interactive.IndexOf(_focused) - _panelInteractive;
+            Focus(_interactive[_panelInteractive + (i + 1) % reachable]);
         }
         else if (raw.enterPressed && _focused is not null)
         {
             Send(_focused, UiAction.Submit, raw);
         }
+        else if (raw.enterPressed)
+        {
+            Confirm();
+        }
+    }
+
+    private bool InTopPanel(Widget w) => !_panelOpen || _interactive.IndexOf(w) >= _panelInteractive;
+
+    /// <summary>
+    /// Esc or back: the topmost panel's cancel button, else — with no panel open — the scene's pause button.
+    /// While the window is in the background the pause button alone is pressed, once the game can pause.
+    /// </summary>
+    internal void HandleKeys(RawInput raw, string pauseButtonPath)
+    {
+        var handled = false;
+        if (raw.pausePressed || raw.backPressed)
+        {
+            if (TopButton(cancel: true) is { } back)
+            {
+                back.Click();
+                handled = true;
+            }
+            else if (!_panelOpen)
+            {
+                handled = PressPause(pauseButtonPath);
+            }
+        }
+        else if (raw.inBackground && !_panelOpen)
+        {
+            PressPause(pauseButtonPath);
+        }
+        // The pad's Start both pauses and confirms: where it paused or closed a panel it does nothing more.
+        if (raw.confirmPressed && !handled)
+            Confirm();
+    }
+
+    private bool PressPause(string path)
+    {
+        if (path.Length == 0 || _engine.World.FindByPath(path)?.GetComponent<Button>() is not { IsInteractive: true } pause)
+            return false;
+        pause.Click();
+        return true;
+    }
+
+    private void Confirm() => TopButton(cancel: false)?.Click();
+
+    /// <summary>The topmost interactable cancel (or submit) button of the topmost panel, or of the whole screen when none is open.</summary>
+    private Button? TopButton(bool cancel)
+    {
+        for (var i = _drawList.Count - 1; i >= _panelDraw; i--)
+        {
+            if (_drawList[i] is Button { IsInteractive: true } b && (cancel ? b.cancel : b.submit))
+                return b;
+        }
+        return null;
     }
 
     private enum UiAction

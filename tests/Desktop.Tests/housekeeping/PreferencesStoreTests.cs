@@ -55,26 +55,4 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal((1280, 1f, 0.5f, 60), (prefs.WindowWidth, prefs.MasterVolume, prefs.EffectsVolume, prefs.FrameCap));
         Assert.Contains(_reports, r => r.Contains("window size, master volume, frame cap", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void Unknown_key_names_keep_that_actions_defaults_and_are_reported()
-    {
-        var names = KeyBindings.DefaultNames();
-        names["Fire"] = ["NoSuchKey"];
-        names["Pause"] = ["P"];
-        var bindings = KeyBindings.FromNames(names, _reports.Add);
-        Assert.Equal([Raylib_cs.KeyboardKey.Space], bindings[HostAction.Fire]);
-        Assert.Equal([Raylib_cs.KeyboardKey.P], bindings[HostAction.Pause]);
-        Assert.Single(_reports);
-    }
-
-    [Fact]
-    public void Binding_a_key_takes_it_off_the_action_that_had_it()
-    {
-        var bindings = new KeyBindings();
-        bindings.Bind(HostAction.Fire, Raylib_cs.KeyboardKey.A);
-        Assert.Equal(Raylib_cs.KeyboardKey.A, bindings[HostAction.Fire][0]);
-        Assert.DoesNotContain(Raylib_cs.KeyboardKey.A, bindings[HostAction.SteerLeft]);
-        Assert.Contains(Raylib_cs.KeyboardKey.Left, bindings[HostAction.SteerLeft]);
-    }
 }

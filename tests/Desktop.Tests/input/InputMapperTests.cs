@@ -101,17 +101,62 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void Escape_and_the_pads_start_button_both_pause()
+    public void Escape_and_the_pads_start_button_both_pause_and_start_also_confirms()
     {
         var (mapper, s, raw) = Fresh();
         s.pressed[(int)HostAction.Pause] = true;
         mapper.Map(s, raw, Frame, false, false);
         Assert.True(raw.pausePressed);
+        Assert.False(raw.confirmPressed);
         raw.ClearEvents();
         s.Clear();
         s.gamepad = true;
-        s.padStartPressed = true;
+        s.padPressed[(int)HostAction.Pause] = true;
         mapper.Map(s, raw, Frame, false, false);
         Assert.True(raw.pausePressed);
+        Assert.True(raw.confirmPressed);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]  // Space on the title: "Press to start"
+    [InlineData(true, false, false)] // Space typed into a name field is a space, not a confirmation
+    public void The_accelerate_key_confirms_unless_it_is_typing(bool textEntry, bool confirms, bool fire)
+    {
+        var (mapper, s, raw) = Fresh();
+        s.pressed[(int)HostAction.Fire] = true;
+        s.held[(int)HostAction.Fire] = true;
+        mapper.Map(s, raw, Frame, false, textEntry);
+        Assert.Equal((confirms, fire), (raw.confirmPressed, raw.fire1Held));
+    }
+
+    [Fact]
+    public void Escape_leaves_a_text_field_even_when_the_pause_key_is_a_letter()
+    {
+        var (mapper, s, raw) = Fresh();
+        s.pressed[(int)HostAction.Pause] = true; // "P", typed into the name
+        mapper.Map(s, raw, Frame, false, textEntry: true);
+        Assert.False(raw.pausePressed);
+        s.Clear();
+        s.escapePressed = true;
+        mapper.Map(s, raw, Frame, false, textEntry: true);
+        Assert.True(raw.pausePressed);
+    }
+
+    [Fact]
+    public void The_pads_steering_buttons_tilt_and_tap_lanes()
+    {
+        var (mapper, s, raw) = Fresh();
+        for (var i = 0; i < 30; i++)
+        {
+            s.Clear();
+            s.gamepad = true;
+            s.padHeld[(int)HostAction.SteerRight] = true;
+            s.padPressed[(int)HostAction.SteerRight] = i == 0;
+            mapper.Map(s, raw, Frame, laneInput: true, false);
+            if (i == 0)
+                Assert.True(raw.laneTapRight);
+            raw.ClearEvents();
+        }
+        Assert.Equal(0.5f, raw.acceleration.x, 3);
     }
 }

@@ -5,15 +5,7 @@ namespace Duskride.Desktop.Tests;
 /// <summary>Each scene of the game's content built headless with every object opened, panels placed inactive included, and laid out at 1280 × 720.</summary>
 internal static class OpenedScenes
 {
-    public static string Content()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Duskride.slnx")))
-                return Path.Combine(d.FullName, "content");
-        }
-        throw new InvalidOperationException("Duskride.slnx not found above " + AppContext.BaseDirectory);
-    }
+    public static string Content() => RepositoryRoot.Content();
 
     public static IEnumerable<(string Scene, HeadlessHost Host)> All()
     {

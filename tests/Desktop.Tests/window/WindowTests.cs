@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Duskride.Runtime;
 
 namespace Duskride.Desktop.Tests;
 
@@ -8,17 +9,7 @@ namespace Duskride.Desktop.Tests;
 /// </summary>
 public sealed class WindowTests
 {
-    private static readonly string Repo = FindRepo();
-
-    private static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Duskride.slnx")))
-                return d.FullName;
-        }
-        throw new InvalidOperationException("The test runs inside the repository; Duskride.slnx was not found above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Repo = RepositoryRoot.Find();
 
     private static string? OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)

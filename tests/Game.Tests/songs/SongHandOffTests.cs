@@ -28,9 +28,7 @@ public sealed class SongHandOffTests
         var host = new HeadlessHost();
         var wav = Path.Combine(host.ContentRoot, "audio", "placeholder.wav");
         Directory.CreateDirectory(Path.GetDirectoryName(wav)!);
-        // 44-byte header and 4 frames of 16-bit mono silence.
-        byte[] header = [.. "RIFF"u8, 44, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0, 1, 0, 1, 0, 0x44, 0xAC, 0, 0, 0x88, 0x58, 1, 0, 2, 0, 16, 0, .. "data"u8, 8, 0, 0, 0];
-        File.WriteAllBytes(wav, [.. header, 0, 0, 0, 0, 0, 0, 0, 0]);
+        TestWav.Write(wav, 1, 44100, new short[4]);
         return host;
     }
 

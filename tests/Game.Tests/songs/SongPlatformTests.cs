@@ -18,7 +18,7 @@ public sealed class SongPlatformTests : IDisposable
         var scene = """
         { "objects": [
           { "name": "Browser", "components": [ { "type": "FileBrowserPanel", "startFolder": "MUSIC", "demoSong": "" } ] },
-          { "name": "Importer", "components": [ { "type": "AudioFileImporter", "panel": "@Browser" } ] },
+          { "name": "Importer", "components": [ { "type": "AudioFileImporter", "panel": "@Browser", "shortestSong": 0 } ] },
           { "name": "Song", "components": [ { "type": "AudioPlayer" },
             { "type": "PlaySong", "mySong": "@Song", "browser": "@Browser", "importer": "@Importer", "levelName": "BeatEnd",
               "loudnessGameObject": "@Spawner", "playerObject": "@Rider" } ] },
@@ -31,30 +31,19 @@ public sealed class SongPlatformTests : IDisposable
         return host;
     }
 
-    private static void StepUntil(HeadlessHost host, Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the import did not finish in time");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
-
     [Fact]
     public void A_file_that_is_not_a_song_leaves_the_scene_waiting_with_the_reason_shown_and_a_good_pick_then_starts_it()
     {
         File.WriteAllText(Path.Combine(_music, "notes.wav"), "these are words, not sound");
         var song = Path.Combine(_music, "song.wav");
-        File.WriteAllBytes(song, [.. "RIFF"u8, 44, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0, 1, 0, 1, 0, 0x40, 0x1F, 0, 0, 0x80, 0x3E, 0, 0, 2, 0, 16, 0, .. "data"u8, 8, 0, 0, 0, 0, 1, 0, 2, 0, 3, 0, 4]);
+        TestWav.Write(song, 1, 8000, [256, 512, 768, 1024]);
         using var host = BeatPlay();
         var panel = host.Find<FileBrowserPanel>()!;
         var importer = host.Find<AudioFileImporter>()!;
         var play = host.Find<PlaySong>()!;
 
         panel.Pick(Path.Combine(_music, "notes.wav"));
-        StepUntil(host, () => importer.error is not null);
+        host.StepUntil(() => importer.error is not null, "the import's refusal");
         host.Step(10);
         Assert.Equal("notes.wav: not an audio file", panel.MessageLine);
         Assert.False(play.checkImport);
@@ -62,7 +51,7 @@ public sealed class SongPlatformTests : IDisposable
         Assert.False(host.FindObject("Spawner")!.ActiveSelf);
 
         panel.Pick(song);
-        StepUntil(host, () => play.checkImport);
+        host.StepUntil(() => play.checkImport, "the import");
         Assert.False(panel.sceneObject.ActiveSelf);
         Assert.True(host.FindObject("Spawner")!.ActiveSelf);
         Assert.Equal(4, host.FindObject("Song")!.GetComponent<AudioPlayer>()!.clip!.samples);

@@ -19,17 +19,8 @@ public sealed class HighScoreListTests : IAsyncLifetime
         _folder.Dispose();
     }
 
-    private static void StepUntil(HeadlessHost host, Func<bool> done)
-    {
-        // Generous: the whole suite runs its projects side by side, and a cold server answers slowly.
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!done() && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(5);
-        }
-        Assert.True(done(), "the list did not answer in time");
-    }
+    // Generous: the whole suite runs its projects side by side, and a cold server answers slowly.
+    private static readonly TimeSpan ServerWait = TimeSpan.FromSeconds(60);
 
     private static (HighScoreList list, Text status, Text top) AddList(HeadlessHost host, HighScoreUploader uploader)
     {
@@ -50,12 +41,12 @@ public sealed class HighScoreListTests : IAsyncLifetime
         using var host = new HeadlessHost();
         using var uploader = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress, TimeSpan.FromSeconds(30))), host.Engine.Log);
         var (list, status, top) = AddList(host, uploader);
-        StepUntil(host, () => top.text.Length > 0);
+        host.StepUntil(() => top.text.Length > 0, "the list", ServerWait);
         Assert.Equal("No scores yet. Be the first!", top.text);
 
         list.Upload("ANN", 120);
         Assert.Equal("Sending your score…", status.text);
-        StepUntil(host, () => top.text.Contains("ANN", StringComparison.Ordinal));
+        host.StepUntil(() => top.text.Contains("ANN", StringComparison.Ordinal), "the list with the entry", ServerWait);
         Assert.Equal("Your score is on the list.", status.text);
         Assert.Equal("1.  ANN  120", top.text);
     }
@@ -69,7 +60,7 @@ public sealed class HighScoreListTests : IAsyncLifetime
         var (list, status, _) = AddList(host, uploader);
         host.Step();
         list.Upload("BOB", 7);
-        StepUntil(host, () => status.text.StartsWith("Could not reach", StringComparison.Ordinal));
+        host.StepUntil(() => status.text.StartsWith("Could not reach", StringComparison.Ordinal), "the failure", ServerWait);
         Assert.EndsWith("It is kept and sent again later.", status.text);
         Assert.Equal(1, uploader.Waiting);
     }

@@ -80,17 +80,13 @@ public sealed class UnsentScoresTests : IAsyncLifetime
 
     private static void StepUntil(HeadlessHost host, HighScoreUploader uploader, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < deadline)
+        host.StepUntil(() =>
         {
-            host.Step();
             uploader.Tick(1f);
-            Thread.Sleep(5);
-        }
-
+            return done();
+        }, "the uploads");
         // One more tick settles what the last answer said.
         uploader.Tick(1f);
-        Assert.True(done(), "the uploads did not finish in time");
     }
 
     /// <summary>

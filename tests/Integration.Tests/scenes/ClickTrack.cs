@@ -26,23 +26,5 @@ internal static class ClickTrack
     public static AudioClip Clip(double bpm, int seconds) => new($"click{bpm}", Samples(bpm, seconds), 2, Rate);
 
     /// <summary>The same track as a 16-bit PCM WAV file, as a player would pick it.</summary>
-    public static void WriteWav(string path, double bpm, int seconds)
-    {
-        var samples = Samples(bpm, seconds);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)2);
-        w.Write(Rate);
-        w.Write(Rate * 4);
-        w.Write((short)4);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Length * 2);
-        foreach (var s in samples)
-            w.Write((short)Math.Round(s * 32767));
-    }
+    public static void WriteWav(string path, double bpm, int seconds) => TestWav.Write(path, 2, Rate, Samples(bpm, seconds));
 }

@@ -24,7 +24,7 @@ public sealed class SceneHost : IDisposable
     {
         _folder = Directory.CreateTempSubdirectory("duskride-scenes-").FullName;
         var content = Path.Combine(_folder, "content");
-        CopyContent(RepoContent(), content);
+        CopyContent(RepositoryRoot.Content(), content);
         Host = new HeadlessHost(content, seed: 3, frameTime: frameTime,
             typeof(Duskride.Game.Settings.VibrationOption).Assembly, typeof(StandIns).Assembly);
         Host.Engine.ReadBuildSettings();
@@ -76,17 +76,7 @@ public sealed class SceneHost : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds: the high-score list answers over HTTP, in real time.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15))
-                throw new TimeoutException("still waiting for " + what);
-            Host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) => Host.StepUntil(condition, what);
 
     /// <summary>Lets the games-services store finish its work and the answers arrive (they come a little later, in real time).</summary>
     public void SettleGamesServices()
@@ -96,16 +86,6 @@ public sealed class SceneHost : IDisposable
             Games.Drain();
             Host.StepSeconds(0.5f);
         }
-    }
-
-    public static string RepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Duskride.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("Duskride.slnx not found above " + AppContext.BaseDirectory);
     }
 
     private static void CopyContent(string from, string to)

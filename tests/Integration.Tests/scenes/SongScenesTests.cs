@@ -9,21 +9,10 @@ namespace Duskride.Integration.Tests.Scenes;
 /// <summary>The scenes that take the player's song: SongPick into BeatLoudness, and BeatPlay.</summary>
 public sealed class SongScenesTests : IDisposable
 {
-    private static readonly string DemoSong = Path.Combine(SceneHost.RepoContent(), "audio", "demo_song.wav");
+    private static readonly string DemoSong = Path.Combine(RepositoryRoot.Content(), "audio", "demo_song.wav");
     private readonly string _music = Directory.CreateTempSubdirectory("duskride-scenes-").FullName;
 
     public void Dispose() => Directory.Delete(_music, recursive: true);
-
-    private static void StepUntil(HeadlessHost host, Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, what + " did not happen in time");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
 
     private static Button ButtonAt(HeadlessHost host, string path) => host.FindObject(path)!.GetComponent<Button>()!;
 
@@ -39,7 +28,7 @@ public sealed class SongScenesTests : IDisposable
 
         host.Find<FileBrowserPanel>()!.Pick(DemoSong);
         var importer = host.Find<AudioFileImporter>()!;
-        StepUntil(host, () => importer.isDone, "the import");
+        host.StepUntil(() => importer.isDone, "the import");
         host.Step();
         var song = host.FindObject("Song")!.GetComponent<AudioPlayer>()!;
         var picked = song.clip!;
@@ -49,7 +38,7 @@ public sealed class SongScenesTests : IDisposable
         play.Click();
         Assert.False(host.FindObject("Browser")!.ActiveSelf);
         Assert.True(host.FindObject("Loading")!.ActiveSelf);
-        StepUntil(host, () => host.Engine.Scenes.activeSceneName == "BeatLoudness", "the change to BeatLoudness");
+        host.StepUntil(() => host.Engine.Scenes.activeSceneName == "BeatLoudness", "the change to BeatLoudness");
         host.Step();
 
         var measured = host.Find<Loudness>()!.audioSource!;
@@ -78,7 +67,7 @@ public sealed class SongScenesTests : IDisposable
         var importer = host.Find<AudioFileImporter>()!;
 
         panel.Pick(notes);
-        StepUntil(host, () => importer.error is not null, "the refusal");
+        host.StepUntil(() => importer.error is not null, "the refusal");
         host.StepSeconds(1f);
         Assert.Equal("BeatPlay", host.Engine.Scenes.activeSceneName);
         Assert.StartsWith("notes.wav: ", panel.MessageLine, StringComparison.Ordinal);
@@ -86,7 +75,7 @@ public sealed class SongScenesTests : IDisposable
         Assert.All(["Rider", "Spawner", "Score", "HUD"], name => Assert.False(host.FindObject(name)!.ActiveSelf));
 
         panel.Pick(DemoSong);
-        StepUntil(host, () => host.Find<PlaySong>()!.checkImport, "the import");
+        host.StepUntil(() => host.Find<PlaySong>()!.checkImport, "the import");
         Assert.False(panel.sceneObject.ActiveSelf);
         Assert.All(["Rider", "Spawner", "Score", "HUD"], name => Assert.True(host.FindObject(name)!.ActiveSelf));
         var heard = host.FindObject("Song")!.GetComponent<AudioPlayer>()!;
@@ -106,7 +95,7 @@ public sealed class SongScenesTests : IDisposable
         var host = scene.Host;
         host.Step();
         host.Find<FileBrowserPanel>()!.Pick(DemoSong);
-        StepUntil(host, () => host.Find<PlaySong>()!.checkImport, "the import");
+        host.StepUntil(() => host.Find<PlaySong>()!.checkImport, "the import");
         var heard = host.FindObject("Song")!.GetComponent<AudioPlayer>()!;
         var measured = host.Find<Loudness>()!.audioSource!;
         var time = host.FindObject("HUD/SongCard/Time")!.GetComponent<Text>()!;

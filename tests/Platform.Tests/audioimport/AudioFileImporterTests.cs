@@ -9,19 +9,28 @@ public sealed class AudioFileImporterTests
     /// <summary>A decoder that holds each decode until the test lets it go, and remembers the tokens it was given.</summary>
     private sealed class GatedDecoder : ISongDecoder
     {
-        private readonly Dictionary<string, (ManualResetEventSlim Gate, SongDecodeResult Result)> _files = [];
+        private readonly Dictionary<string, (ManualResetEventSlim Gate, ManualResetEventSlim Returned, SongDecodeResult Result)> _files = [];
         public readonly List<CancellationToken> Tokens = [];
 
         public void Add(string path, SongDecodeResult result)
         {
             lock (_files)
-                _files[path] = (new ManualResetEventSlim(), result);
+                _files[path] = (new ManualResetEventSlim(), new ManualResetEventSlim(), result);
         }
 
         public void Release(string path)
         {
             lock (_files)
                 _files[path].Gate.Set();
+        }
+
+        /// <summary>Waits until the decode of <paramref name="path"/> has handed its result back.</summary>
+        public void WaitReturned(string path)
+        {
+            ManualResetEventSlim returned;
+            lock (_files)
+                returned = _files[path].Returned;
+            Assert.True(returned.Wait(TimeSpan.FromSeconds(10)), $"the decode of {path} did not return");
         }
 
         public CancellationToken TokenOfCall(int call)
@@ -41,7 +50,7 @@ public sealed class AudioFileImporterTests
 
         public SongDecodeResult Decode(string path, CancellationToken cancellation)
         {
-            (ManualResetEventSlim Gate, SongDecodeResult Result) file;
+            (ManualResetEventSlim Gate, ManualResetEventSlim Returned, SongDecodeResult Result) file;
             lock (_files)
             {
                 Tokens.Add(cancellation);
@@ -49,6 +58,7 @@ public sealed class AudioFileImporterTests
             }
             // A real decoder stops early when cancelled; this one finishes anyway, to show the result is dropped.
             file.Gate.Wait(TimeSpan.FromSeconds(10));
+            file.Returned.Set();
             return file.Result;
         }
     }
@@ -72,7 +82,8 @@ public sealed class AudioFileImporterTests
         host.Engine.Services.Set<ISongDecoder>(decoder);
         var panel = new FileBrowserPanel { startFolder = host.ContentRoot, demoSong = "" };
         host.Add("Browser", panel);
-        var importer = new AudioFileImporter { panel = panel };
+        // The tests' clips are a second long; the shortest song is tested on its own.
+        var importer = new AudioFileImporter { panel = panel, shortestSong = 0f };
         host.Add("Importer", importer);
         host.Step();
         return (host, importer, decoder, panel);
@@ -103,6 +114,27 @@ public sealed class AudioFileImporterTests
         Assert.Equal("song.ogg loaded (0:01)", panel.MessageLine);
     }
 
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(4.99f, false)]
+    [InlineData(5f, true)]
+    public void A_song_over_before_the_countdown_and_start_delay_is_refused_with_that_reason(float seconds, bool taken)
+    {
+        var (host, importer, decoder, panel) = Setup();
+        using var _ = host;
+        importer.shortestSong = AudioFileImporter.SafeShortestSong;
+        decoder.Add("/music/jingle.wav", new SongDecodeResult(Clip("jingle", seconds), null));
+
+        importer.Import("/music/jingle.wav");
+        decoder.Release("/music/jingle.wav");
+        WaitForWorker(host, importer);
+        host.Step();
+
+        Assert.Equal(taken, importer.isDone);
+        Assert.Equal(taken ? null : "shorter than the countdown and start delay (a song needs at least 5 s)", importer.error);
+        Assert.Equal(taken ? "jingle.wav loaded (0:05)" : "jingle.wav: shorter than the countdown and start delay (a song needs at least 5 s)", panel.MessageLine);
+    }
+
     [Fact]
     public void A_second_pick_while_an_import_runs_cancels_the_first_whose_result_is_never_taken()
     {
@@ -120,7 +152,7 @@ public sealed class AudioFileImporterTests
         Assert.True(firstToken.IsCancellationRequested);
         Assert.False(decoder.TokenOfCall(1).IsCancellationRequested);
         decoder.Release("/a.ogg");
-        Thread.Sleep(50);
+        decoder.WaitReturned("/a.ogg");
         host.Step(3);
         Assert.False(importer.isDone);
 
@@ -166,7 +198,7 @@ public sealed class AudioFileImporterTests
     public void Without_a_platform_decoder_plain_wav_files_still_import_and_other_formats_say_why_not()
     {
         using var host = new HeadlessHost();
-        var importer = new AudioFileImporter();
+        var importer = new AudioFileImporter { shortestSong = 0f };
         host.Add("Importer", importer);
         var wav = Path.Combine(host.ContentRoot, "tone.wav");
         File.WriteAllBytes(wav, Wav(2, 8000, [1000, -1000, 2000, -2000]));
@@ -274,26 +306,5 @@ public sealed class AudioFileImporterTests
         Assert.Same(clip, result.Clip);
     }
 
-    /// <summary>A 16-bit PCM WAV file.</summary>
-    private static byte[] Wav(int channels, int rate, short[] samples)
-    {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)channels);
-        w.Write(rate);
-        w.Write(rate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Length * 2);
-        foreach (var s in samples)
-            w.Write(s);
-        w.Flush();
-        return ms.ToArray();
-    }
+    private static byte[] Wav(int channels, int rate, short[] samples) => TestWav.Pcm16(channels, rate, samples);
 }

@@ -21,7 +21,8 @@ public class BadInputTests
         { "FLAC cut in its metadata", Fixtures.Bytes("tagged.flac")[..60], "the file is cut short" },
         { "Ogg cut in a page", Fixtures.Bytes("stereo-44100.ogg")[..^300], "the file is cut short" },
         { "MP3 cut in a frame", Fixtures.Bytes("stereo-44100-cbr.mp3")[..^100], "the file is cut short" },
-        { "Opus in Ogg", OpusPage(), "unsupported codec: Opus" },
+        { "Opus headers and no sound", OpusPage(), "the file is cut short" },
+        { "Opus cut in a page", Fixtures.Bytes("stereo-48000.opus")[..^300], "the file is cut short" },
     };
 
     [Theory]
@@ -68,6 +69,29 @@ public class BadInputTests
 
         Assert.Equal(("no-such-song.ogg", "cannot read the file: it does not exist"), (missing.FileName, missing.FailureReason));
         Assert.Equal("cannot read the file: it is a folder", folder.FailureReason);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_named_like_a_song_is_refused_by_its_type_instead_of_opened()
+    {
+        var folder = Directory.CreateTempSubdirectory("duskride-pipe-").FullName;
+        try
+        {
+            var pipe = Path.Combine(folder, "song.mp3");
+            Duskride.Platform.Tests.FileBrowser.OddFolders.CreatePipe(pipe);
+
+            // Opening the pipe would wait for a writer for ever: a timeout here means it was opened.
+            var decode = await Task.Run(() => AudioDecoder.Decode(pipe)).WaitAsync(TimeSpan.FromSeconds(10));
+            var import = await Task.Run(() => SongFileDecoding.Decode(null, pipe, CancellationToken.None)).WaitAsync(TimeSpan.FromSeconds(10));
+
+            Assert.Equal("cannot read the file: it is a named pipe, not a file", decode.FailureReason);
+            Assert.Equal("cannot read the file: it is a named pipe, not a file", import.Error);
+            Assert.Equal("cannot read the file: it is a device, not a file", AudioDecoder.Decode("/dev/zero").FailureReason);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

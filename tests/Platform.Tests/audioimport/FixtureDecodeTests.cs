@@ -61,6 +61,8 @@ public class FixtureDecodeTests
     [InlineData("mono-22050-mpeg2.mp3", 1, 22050, 12672, "MP3")]
     [InlineData("mono-32000-crc.mp3", 1, 32000, 16000, "MP3")]
     [InlineData("mono-22050.mp2", 1, 22050, 11520, "MP2")]
+    [InlineData("stereo-48000.opus", 2, 48000, 24000, "Ogg Opus")]
+    [InlineData("mono-48000-in-ogg.ogg", 1, 48000, 24000, "Ogg Opus")]
     public void LossyDecodeMatchesFfmpeg(string name, int channels, int rate, int frames, string codec)
     {
         var audio = Fixtures.Decode(name);
@@ -75,6 +77,24 @@ public class FixtureDecodeTests
             worst = Math.Max(worst, Math.Abs(audio.Samples[i] - reference[i]));
         }
         Assert.True(worst < 1e-3, $"differs from ffmpeg by {worst}");
+    }
+
+    // Some taggers and joiners leave a Xing/Info frame count below the frames the file holds; every frame still plays.
+    [Theory]
+    [InlineData("stereo-44100-cbr.mp3", 1)]
+    [InlineData("stereo-44100-cbr.mp3", 10)]
+    [InlineData("stereo-44100-vbr-id3.mp3", 1)]
+    [InlineData("stereo-44100-vbr-id3.mp3", 10)]
+    public void AnMp3WhoseHeaderCountsTooFewFramesPlaysThemAll(string name, int declared)
+    {
+        var bytes = Fixtures.Bytes(name);
+        var tag = bytes.AsSpan().IndexOf("Info"u8) is var info and >= 0 ? info : bytes.AsSpan().IndexOf("Xing"u8);
+        Assert.True(tag >= 0 && (bytes[tag + 7] & 1) != 0, "the fixture has no frame count to change");
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(tag + 8), declared);
+
+        var audio = Fixtures.Decode(bytes);
+
+        Assert.Equal(Fixtures.Decode(name).Samples, audio.Samples);
     }
 
     [Theory]
@@ -94,6 +114,39 @@ public class FixtureDecodeTests
         var chunked = Fixtures.Decode(name, new DecodeSettings(Threads: 4, ChunkBytes: 1024));
 
         Assert.Equal(single.Samples, chunked.Samples);
+    }
+
+    [Fact]
+    public void ChunkedOpusJoinsItsRunsWithoutASeam()
+    {
+        // Opus runs start a second early rather than at the same state, so they match a straight decode closely, not bit for bit.
+        var single = Fixtures.Decode("stereo-48000-4s.opus", DecodeSettings.SingleThreaded);
+        var chunked = Fixtures.Decode("stereo-48000-4s.opus", new DecodeSettings(Threads: 4, ChunkBytes: 2048));
+
+        Assert.Equal(single.Samples.Length, chunked.Samples.Length);
+        var worst = single.Samples.Zip(chunked.Samples, (a, b) => Math.Abs(a - b)).Max();
+        Assert.True(worst < 1e-4, $"the runs differ from a straight decode by {worst}");
+    }
+
+    // Songs joined end to end, as cat a.ogg b.ogg makes them: every link plays, one after the other.
+    [Theory]
+    [InlineData("stereo-44100.ogg", "stereo-44100.ogg")]
+    [InlineData("mono-22050.ogg", "mono-22050.ogg")]
+    [InlineData("stereo-48000.opus", "stereo-48000-4s.opus")]
+    public void ChainedOggFilePlaysEveryLink(string first, string second)
+    {
+        var joined = Fixtures.Decode([.. Fixtures.Bytes(first), .. Fixtures.Bytes(second), .. Fixtures.Bytes(first)]);
+
+        float[] expected = [.. Fixtures.Decode(first).Samples, .. Fixtures.Decode(second).Samples, .. Fixtures.Decode(first).Samples];
+        Assert.Equal(expected, joined.Samples);
+    }
+
+    [Fact]
+    public void ChainedOggFileOfDifferentRatesSaysSo()
+    {
+        var joined = (byte[])[.. Fixtures.Bytes("stereo-44100.ogg"), .. Fixtures.Bytes("stereo-48000.opus")];
+
+        Assert.Equal("the songs joined in this file differ in sample rate or channels", Fixtures.Reject(joined));
     }
 
     [Fact]

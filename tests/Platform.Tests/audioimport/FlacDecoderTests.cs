@@ -28,6 +28,24 @@ public class FlacDecoderTests
         Assert.True(audio.Samples.SequenceEqual(expected), coding);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 8)]
+    [InlineData(2, 10)]
+    public void PredictionsThatRunPastFullScaleAreLimitedToIt(int channels, int assignment)
+    {
+        // Valid CRCs over bits that predict a ramp far past 16 bits: the warm-up samples fit, every later one does not.
+        var ramp = Enumerable.Range(0, 4096).Select(i => i * 30000).ToArray();
+        var source = channels == 1 ? new[] { ramp } : [ramp, [.. ramp.Select(x => -x)]];
+        var flac = FlacBuilder.Encode(source, 44100, 16, [4096], [new(assignment, "fixed", 2)]);
+
+        var audio = Fixtures.Decode(flac);
+
+        Assert.All(audio.Samples, x => Assert.InRange(x, -1f, 1f));
+        Assert.Equal(30000f / 32768f, audio.Samples[channels]);
+        Assert.Equal(1f, audio.Samples[^channels]);
+    }
+
     [Fact]
     public void DamagedFrameIsReported()
     {

@@ -6,19 +6,23 @@ namespace Duskride.Platform.Tests.AudioImport;
 
 /// <summary>
 /// Feeds the importer broken copies of the fixtures: 1,000 mutated and 250 truncated per
-/// format, from a fixed seed so a failure can be replayed. Every one must come back within
-/// 5 seconds, either as well-formed audio or as a rejection with a reason.
+/// format, from a fixed seed so a failure can be replayed. Every one must come back, either as
+/// well-formed audio or as a rejection with a reason, and none may hang (see <see cref="HangBound"/>).
 /// </summary>
 public class FuzzTests
 {
     private const int Mutated = 1000;
     private const int Truncated = 250;
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
+    // A broken copy is never longer than its original, so decoding it may cost a few times the original's work
+    // (resyncing, retries), never this many times: beyond it the decoder is looping, not working.
+    private const int HangFactor = 200;
+    private static readonly TimeSpan Floor = TimeSpan.FromSeconds(2);
 
     [Theory]
     [InlineData(1, new[] { "pcm16-stereo-44100.wav", "pcm24-stereo-48000.wav", "float32-mono-32000.wav", "pcm8-mono-22050.wav" })]
     [InlineData(2, new[] { "pcm16-stereo-44100-lpc.flac", "pcm16-stereo-44100-fixed.flac", "pcm8-mono-22050.flac" })]
     [InlineData(3, new[] { "stereo-44100.ogg", "mono-22050.ogg" })]
+    [InlineData(5, new[] { "stereo-48000.opus", "mono-48000-in-ogg.ogg" })]
     [InlineData(4, new[] { "stereo-44100-cbr.mp3", "stereo-44100-vbr-id3.mp3", "mono-22050-mpeg2.mp3", "mono-32000-crc.mp3", "mono-22050.mp2" })]
     public void BrokenFilesNeverCrashHangOrGoUnexplained(int seed, string[] fixtures)
     {
@@ -33,12 +37,27 @@ public class FuzzTests
             cases.Add(($"{fixtures[k]} #{i} {how}", variant));
         }
 
-        var problems = Run(cases);
+        var problems = Run(cases, HangBound(originals));
 
         Assert.True(problems.IsEmpty, string.Join("\n", problems.Take(20)));
     }
 
-    private static ConcurrentBag<string> Run(List<(string Name, byte[] Bytes)> cases)
+    /// <summary>
+    /// The time beyond which one decode counts as hung: a multiple of what the intact fixtures take on this machine
+    /// right now, so a slow or busy machine moves the bound with its own speed and only a real hang trips it.
+    /// </summary>
+    private static TimeSpan HangBound(byte[][] originals)
+    {
+        var watch = Stopwatch.StartNew();
+        foreach (var bytes in originals)
+        {
+            AudioDecoder.Decode(bytes, "calibration", DecodeSettings.SingleThreaded, CancellationToken.None);
+        }
+        var bound = watch.Elapsed / originals.Length * HangFactor;
+        return bound > Floor ? bound : Floor;
+    }
+
+    private static ConcurrentBag<string> Run(List<(string Name, byte[] Bytes)> cases, TimeSpan limit)
     {
         var problems = new ConcurrentBag<string>();
         var next = -1;
@@ -71,9 +90,9 @@ public class FuzzTests
             for (var w = 0; w < workers; w++)
             {
                 var since = Volatile.Read(ref started[w]);
-                if (since != 0 && Stopwatch.GetElapsedTime(since) > Limit && reported.Add(Volatile.Read(ref running[w])))
+                if (since != 0 && Stopwatch.GetElapsedTime(since) > limit && reported.Add(Volatile.Read(ref running[w])))
                 {
-                    problems.Add($"{cases[running[w]].Name}: still decoding after {Limit.TotalSeconds} s");
+                    problems.Add($"{cases[running[w]].Name}: still decoding after {limit.TotalSeconds:0.#} s, {HangFactor} times an intact file's decode");
                 }
             }
             if (reported.Count > 0 && watch.Elapsed > TimeSpan.FromMinutes(1))

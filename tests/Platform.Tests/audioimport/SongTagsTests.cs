@@ -7,6 +7,7 @@ public class SongTagsTests
     [Theory]
     [InlineData("tagged.flac")]
     [InlineData("mono-22050.ogg")]
+    [InlineData("mono-48000-in-ogg.ogg")]
     [InlineData("stereo-44100-vbr-id3.mp3")]
     public void TaggedSongsShowTitleArtistAndLength(string name)
     {

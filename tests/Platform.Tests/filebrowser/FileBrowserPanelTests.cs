@@ -43,13 +43,7 @@ public sealed class FileBrowserPanelTests : IDisposable
 
     private void StepUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the panel did not get there in time");
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        _host.StepUntil(done, "the panel");
         _host.Step();
     }
 

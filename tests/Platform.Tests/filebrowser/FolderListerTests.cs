@@ -55,6 +55,14 @@ public sealed class FolderListerTests : IDisposable
         Assert.Equal("3 entries cannot be opened; 1 file is not a song", listing.Note);
     }
 
+    [Theory]
+    [InlineData("song\u202Egpj.mp3", "songgpj.mp3")] // a right-to-left override cannot make ".mp3" read as ".jpg" nor turn the line
+    [InlineData("a\u2067b\u2069c\u200F.ogg", "abc.ogg")]
+    [InlineData("\u05E9\u05D9\u05E8.mp3", "\u05E9\u05D9\u05E8.mp3")] // a Hebrew name without controls stays as it is
+    [InlineData("plain.wav", "plain.wav")]
+    public void Direction_controls_in_a_name_are_shown_isolated(string name, string shown) =>
+        Assert.Equal(shown, new FolderEntry(name, "/music/" + name, EntryKind.Song).DisplayName);
+
     [Fact]
     public void A_folder_that_cannot_be_read_gives_a_reason_instead_of_entries()
     {
@@ -82,6 +90,29 @@ public sealed class FolderListerTests : IDisposable
         var listing = FolderLister.Open(Path.Combine(_root, "up", "up", "up"), CancellationToken.None);
         Assert.Equal(Path.TrimEndingDirectorySeparator(_root), Path.TrimEndingDirectorySeparator(listing.Path));
         Assert.Equal(10, listing.Entries.Count);
+    }
+
+    [Fact]
+    public async Task Pipes_and_sockets_named_like_songs_are_listed_by_their_type_without_being_opened_and_aac_files_say_why_they_do_not_play()
+    {
+        OddFolders.WriteFile(At("real.mp3"), 50);
+        OddFolders.CreatePipe(At("song.mp3"));
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(At("socket.ogg")));
+        OddFolders.WriteFile(At("album.m4a"), 70);
+        OddFolders.WriteFile(At("raw.aac"), 80);
+
+        // Opening the pipe would wait for a writer for ever; a timeout here means the listing did.
+        var listing = await Task.Run(() => FolderLister.Open(_root, CancellationToken.None)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(
+            [
+                ("real.mp3", EntryKind.Song, null), ("album.m4a", EntryKind.Unsupported, "AAC is not supported"),
+                ("raw.aac", EntryKind.Unsupported, "AAC is not supported"), ("socket.ogg", EntryKind.Unavailable, "a socket, not a file"),
+                ("song.mp3", EntryKind.Unavailable, "a named pipe, not a file"),
+            ],
+            listing.Entries.Select(e => (e.Name, e.Kind, e.Note)));
+        Assert.Equal("2 entries cannot be opened; 2 AAC files cannot be played", listing.Note);
     }
 
     [Fact]

@@ -57,6 +57,15 @@ internal static class OddFolders
         return result;
     }
 
+    /// <summary>Makes a named pipe: opening it for reading waits until some process writes to it.</summary>
+    public static void CreatePipe(string path)
+    {
+        Assert.True(MakeFifo(Encoding.UTF8.GetBytes(path + "\0"), 0x1A4) == 0, "could not create the named pipe");
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(byte[] path, int mode);
+
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open(byte[] path, int flags, int mode);
 

@@ -26,23 +26,7 @@ public sealed class SongTagCacheTests : IDisposable
     {
         var wav = Path.Combine(_dir, "two seconds.wav");
         var rate = 8000;
-        var data = rate * 2 * 2;
-        using (var w = new BinaryWriter(File.Create(wav)))
-        {
-            w.Write("RIFF"u8);
-            w.Write(36 + data);
-            w.Write("WAVEfmt "u8);
-            w.Write(16);
-            w.Write((short)1);
-            w.Write((short)1);
-            w.Write(rate);
-            w.Write(rate * 2);
-            w.Write((short)2);
-            w.Write((short)16);
-            w.Write("data"u8);
-            w.Write(data);
-            w.Write(new byte[data]);
-        }
+        Duskride.Runtime.TestWav.Write(wav, 1, rate, new short[rate * 2]);
         var noise = Path.Combine(_dir, "noise.mp3");
         File.WriteAllBytes(noise, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 131 % 256))]);
         var empty = Path.Combine(_dir, "empty.flac");
@@ -55,5 +39,51 @@ public sealed class SongTagCacheTests : IDisposable
         Assert.Equal(SongInfo.None, WaitFor(cache, empty));
         Assert.Null(WaitFor(cache, noise).Title);
         Assert.Equal(SongInfo.None, WaitFor(cache, Path.Combine(_dir, "missing.ogg")));
+    }
+
+    [Fact]
+    public void A_file_whose_read_never_ends_costs_only_its_own_row()
+    {
+        using var release = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        var cache = new SongTagCache
+        {
+            ReadLimit = TimeSpan.FromMilliseconds(100),
+            Reader = path =>
+            {
+                if (path.EndsWith("stuck.mp3", StringComparison.Ordinal))
+                {
+                    started.Set();
+                    release.Wait();
+                }
+                return new SongInfo(Path.GetFileNameWithoutExtension(path), null, null);
+            },
+        };
+        try
+        {
+            cache.Want("/music/stuck.mp3");
+            Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+            cache.Want("/music/next.mp3");
+
+            Assert.Equal("next", WaitFor(cache, "/music/next.mp3").Title);
+            Assert.Null(cache.Get("/music/stuck.mp3"));
+        }
+        finally
+        {
+            release.Set();
+        }
+        // When the slow read ends after all, its row gets its tags.
+        Assert.Equal("stuck", WaitFor(cache, "/music/stuck.mp3").Title);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_gives_no_tags_at_once_instead_of_holding_the_worker()
+    {
+        var pipe = Path.Combine(_dir, "pipe.mp3");
+        OddFolders.CreatePipe(pipe);
+
+        var tags = await Task.Run(() => Duskride.Platform.AudioImport.SongTags.Read(pipe)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(Duskride.Platform.AudioImport.SongTags.None, tags);
     }
 }

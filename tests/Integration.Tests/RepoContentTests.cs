@@ -1,34 +1,22 @@
 using System.Reflection;
+using Duskride.Runtime;
 
-namespace Duskride.Runtime.Tests.Content;
+namespace Duskride.Integration.Tests;
 
 /// <summary>Every scene and template under the repository's content folder builds, so a typo cannot ship.</summary>
 public sealed class RepoContentTests
 {
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Duskride.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException("Duskride.slnx not found above " + AppContext.BaseDirectory);
-    }
-
     private static Assembly[] GameAssemblies() =>
         [typeof(Duskride.Game.Settings.VibrationOption).Assembly, Assembly.Load("Duskride.Platform")];
 
     private static IEnumerable<string> Files(string root, string folder) =>
-        Directory.Exists(Path.Combine(root, folder))
-            ? Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal)
-            : [];
+        Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
 
     [Fact]
     public void Every_scene_and_template_in_content_builds()
     {
-        var root = ContentRoot();
-        Assert.True(Directory.Exists(root), $"no content folder at {root}");
+        var root = RepositoryRoot.Content();
         var broken = new List<string>();
         var checkedFiles = 0;
 
@@ -51,16 +39,11 @@ public sealed class RepoContentTests
             Check(file, () => content.PrepareScene(host.World, content.ReadScene(Path.GetFileNameWithoutExtension(file), file)));
         foreach (var file in Files(root, "templates"))
             Check(file, () => content.PrepareTemplate(host.World, content.LoadTemplate(file)));
-        if (File.Exists(Path.Combine(root, "build.json")))
+        Check("build.json", host.Engine.Scenes.ReadBuildList);
+        foreach (var name in host.Engine.Scenes.BuildList)
         {
-            Check("build.json", host.Engine.Scenes.ReadBuildList);
-            // The list is written before the scenes are; once the scenes folder exists, every listed scene must be in it.
-            var scenesWritten = Directory.Exists(Path.Combine(root, "scenes"));
-            foreach (var name in scenesWritten ? host.Engine.Scenes.BuildList : [])
-            {
-                if (!File.Exists(Path.Combine(root, SceneManager.FileOf(name))))
-                    broken.Add($"build.json: scene '{name}' has no file {SceneManager.FileOf(name)}");
-            }
+            if (!File.Exists(Path.Combine(root, SceneManager.FileOf(name))))
+                broken.Add($"build.json: scene '{name}' has no file {SceneManager.FileOf(name)}");
         }
 
         Assert.True(broken.Count == 0, $"{broken.Count} of {checkedFiles} content files are broken:\n" + string.Join("\n", broken));

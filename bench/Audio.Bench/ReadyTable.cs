@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Duskride.Audio.Bench;
+
+/// <summary>
+/// Pick to playable, per format and song length: each import runs in a fresh process after the game's start-up
+/// warm-up, through the importer's own worker path, beside ffmpeg decoding the same file in the same run
+/// (ffmpeg -v error -i FILE -f f32le -y /dev/null, its start-up included). Times are medians.
+/// </summary>
+internal static class ReadyTable
+{
+    private const int Runs = 5;
+
+    public static void Run(double[] lengths)
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Environment.ProcessorCount} cores, {Duskride.Platform.AudioImport.ParallelChunks.DefaultThreads} import threads, load {Load()}"));
+        Console.WriteLine();
+        Console.WriteLine("| format | length | file | ffmpeg decode | pick to playable | ratio | peak memory / samples |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var seconds in lengths)
+        {
+            var song = TestSong.Create(seconds);
+            var warmUp = TestSong.Create(2);
+            foreach (var format in TestSong.Formats)
+            {
+                var path = song.PathOf(format);
+                var ours = new List<double>();
+                var theirs = new List<double>();
+                for (var i = 0; i < Runs; i++)
+                {
+                    // Interleaved, so both meet the same load.
+                    theirs.Add(TestSong.Time("ffmpeg", $"-v error -i \"{path}\" -f f32le -y /dev/null")!.Value.TotalSeconds);
+                    ours.Add(double.Parse(ChildMeasurements.Run("--ready-child", path), CultureInfo.InvariantCulture) / 1000);
+                }
+                var memory = ChildMeasurements.Run("--memory", path, warmUp.PathOf(format)).Split(' ').Select(x => long.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+                var (ffmpeg, game) = (Median(theirs), Median(ours));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {format} | {seconds / 60:0} min | {new FileInfo(path).Length / 1e6:0.0} MB | {ffmpeg * 1000:0} ms | {game * 1000:0} ms | {game / ffmpeg:0.00} | {(double)memory[0] / memory[1]:0.00} ({memory[0] / 1e6:0} of {memory[1] / 1e6:0} MB) |"));
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load afterwards {Load()}"));
+    }
+
+    private static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+}

@@ -1,0 +1,61 @@
+using Duskride.Runtime;
+using Raylib_cs;
+
+namespace Duskride.Desktop;
+
+/// <summary>
+/// The 3D picture of the moment the game came to rest (paused, or held behind a full-screen ad), kept as a texture
+/// and shown instead of drawing the scene again: the picture stays still and the machine rests. A change of the
+/// look the pause menu can make (shadows, post-processing, fog, render scale) takes a fresh picture.
+/// </summary>
+public sealed class StillFrame : IDisposable
+{
+    private Texture2D _texture;
+    private bool _held;
+    private int _look;
+
+    /// <summary>True while a picture is held; the scene need not be drawn.</summary>
+    public bool Held => _held;
+
+    /// <summary>Whether the held picture still shows the scene's look; false asks for a new one.</summary>
+    public bool Matches(RenderSettings render) => _held && _look == Look(render);
+
+    /// <summary>Keeps what has been drawn so far this frame (the scene, before the interface).</summary>
+    public void Take(RenderSettings render)
+    {
+        Release();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        _texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        _held = true;
+        _look = Look(render);
+    }
+
+    /// <summary>Draws the held picture over the window (stretched if the window changed size since).</summary>
+    public void Draw(int width, int height)
+    {
+        Raylib.ClearBackground(Color.Black);
+        var source = new Rectangle(0, 0, _texture.Width, _texture.Height);
+        Raylib.DrawTexturePro(_texture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0, Color.White);
+    }
+
+    public void Release()
+    {
+        if (!_held)
+            return;
+        Raylib.UnloadTexture(_texture);
+        _held = false;
+    }
+
+    public void Dispose() => Release();
+
+    private static int Look(RenderSettings render)
+    {
+        var hash = HashCode.Combine(render.renderScale, render.fog, render.MainCamera?.PostProcessingOn ?? false, render.Lights.Count);
+        foreach (var light in render.Lights)
+            hash = HashCode.Combine(hash, light.shadows, light.isActiveAndEnabled);
+        return hash;
+    }
+}
