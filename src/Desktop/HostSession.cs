@@ -43,6 +43,7 @@ public sealed class HostSession : IDisposable
         };
         engine.AddOverlay(Settings);
         engine.Services.Set<IHostSettingsScreen>(Settings);
+        Hud.SceneUi = engine.Ui;
         engine.Services.Set(Latency);
         Calibration = new CalibrationScreen(engine.RawInput, prefs, engine.Audio, CalibrationClick(engine), ApplyPreferences, SavePreferences, Settings.Open);
         engine.AddOverlay(Calibration);

@@ -13,12 +13,20 @@ public sealed class GamesServicesOverlay : Overlay, IScriptableOverlay
     private static readonly Rgba Muted = new(0.7f, 0.73f, 0.85f, 1f);
 
     private readonly GamesServicesOptions _options;
+    private readonly UiSystem? _sceneUi;
     private readonly List<(string text, double left)> _popups = [];
     private List<(string id, List<GamesStore.ScoreRow> top, long? best)>? _boards;
     private List<GamesStore.AchievementRow>? _achievements;
     private string? _error;
 
-    internal GamesServicesOverlay(GamesServicesOptions options) => _options = options;
+    internal GamesServicesOverlay(GamesServicesOptions options, UiSystem? sceneUi = null)
+    {
+        _options = options;
+        _sceneUi = sceneUi;
+    }
+
+    /// <summary>Pop-ups wait, unseen and not counting down, while a panel dims the scene (the pause menu, a dialog).</summary>
+    public bool PopupsHeld { get; private set; }
 
     public PopupGravity PopupGravity { get; set; } = PopupGravity.Top;
 
@@ -74,6 +82,8 @@ public sealed class GamesServicesOverlay : Overlay, IScriptableOverlay
 
     internal void Advance(double seconds)
     {
+        if (PopupsHeld)
+            seconds = 0;
         for (var i = _popups.Count - 1; i >= 0; i--)
         {
             var (text, left) = _popups[i];
@@ -104,12 +114,20 @@ public sealed class GamesServicesOverlay : Overlay, IScriptableOverlay
             if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), "Close", 24 * s))
                 Close();
         }
-        for (var i = 0; i < _popups.Count; i++)
+        var drawn = _sceneUi?.DrawList ?? [];
+        PopupsHeld = _popups.Count > 0 && UiSpace.Dimmed(drawn, w, h);
+        if (PopupsHeld)
+            return;
+        var pw = 440 * s;
+        var ph = 52 * s;
+        var count = _popups.Count;
+        // The stack goes to the top (or bottom) of the screen, moved clear of the scene's score, health and pause button.
+        var stack = new UiRect(w / 2 - pw / 2, PopupGravity == PopupGravity.Top ? 14 * s : h - (ph + 8 * s) * count - 10 * s, pw, (ph + 8 * s) * count);
+        if (PopupGravity == PopupGravity.Top)
+            stack = UiSpace.Below(drawn, stack, 8 * s, h * 0.45f, w, h);
+        for (var i = 0; i < count; i++)
         {
-            var pw = 520 * s;
-            var ph = 56 * s;
-            var py = PopupGravity == PopupGravity.Top ? 18 * s + i * (ph + 8 * s) : h - (ph + 18 * s) * (i + 1);
-            var rect = new UiRect(w / 2 - pw / 2, py, pw, ph);
+            var rect = new UiRect(stack.x, stack.y + i * (ph + 8 * s), pw, ph);
             gui.Box(rect, new Rgba(0.08f, 0.1f, 0.16f, 0.95f), 14 * s);
             gui.Label(rect, _popups[i].text, 22 * s, Gold, TextAlign.Center);
         }

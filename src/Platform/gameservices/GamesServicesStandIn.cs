@@ -26,7 +26,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
     {
         _engine = engine;
         _options = options;
-        Overlay = new GamesServicesOverlay(options);
+        Overlay = new GamesServicesOverlay(options, engine.Ui);
         // Under the headless runner every answer comes at its due frame, however slow the store is that day.
         _waitForWork = engine.Options.WaitForBackgroundWork;
         _worker = new Thread(Work) { IsBackground = true, Name = "games services store" };

@@ -102,6 +102,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
             Show(topText, "No scores yet. Be the first!");
             yield break;
         }
+        var ownRow = OwnRow(entries);
         var text = new StringBuilder();
         var own = new StringBuilder();
         for (var i = 0; i < entries.Count; i++)
@@ -109,7 +110,7 @@ public sealed class HighScoreList : Component, IHighScoreClient
             var name = ShownName.Of(entries[i].Name);
             var row = string.Create(CultureInfo.InvariantCulture, $"{i + 1}.  {name}  {entries[i].Score}");
             // The own row is left blank in the list and written alone, line for line, in the text laid over it.
-            var mine = _ownId is { } id && entries[i].Id == id && Alive(ownRowText);
+            var mine = i == ownRow && Alive(ownRowText);
             text.Append(mine ? "" : row);
             own.Append(mine ? row : "");
             if (i < entries.Count - 1)
@@ -120,6 +121,15 @@ public sealed class HighScoreList : Component, IHighScoreClient
         }
         Show(topText, text.ToString());
         Show(ownRowText, own.ToString().Trim('\n').Length > 0 ? own.ToString() : "");
+    }
+
+    // The entry sent from this screen; before that, the best entry under the name the player sends by.
+    private int OwnRow(IReadOnlyList<HighScoreEntry> entries)
+    {
+        if (_ownId is { } id)
+            return entries.ToList().FindIndex(e => e.Id == id);
+        var name = Engine.Services.Get<IPlayerProfile>()?.LastName ?? "";
+        return name.Length == 0 ? -1 : entries.ToList().FindIndex(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase));
     }
 
     private static string? Blank(string text) => text.Length == 0 ? null : text;

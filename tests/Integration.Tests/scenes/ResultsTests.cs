@@ -78,9 +78,16 @@ public sealed class ResultsTests
         scenes.Click("UI/Results/Submit");
         Assert.Equal("ANN", scenes.Games.PlayerName);
 
-        Visit(scenes, "EndMoon", 55);
+        var own = scenes.Widget<Text>("UI/Board/OwnRow");
+        scenes.StepUntil(() => own.text.Length > 0, "the list with the entry sent");
+
+        // Next time round the name is offered, and the player's row on the list stands out before anything is sent.
+        Visit(scenes, "EndSun", 55);
         Assert.Equal("ANN", scenes.Widget<InputField>("UI/Results/Name").text);
         Assert.Equal("ANN : 55", scenes.Widget<Text>("UI/Results/Entry").text);
+        own = scenes.Widget<Text>("UI/Board/OwnRow");
+        scenes.StepUntil(() => own.text.Length > 0, "the list with the player's row");
+        Assert.Equal("1.  ANN  40", own.text);
 
         // Every scene signs in again, but the player is told once per start of the game.
         scenes.Host.StepSeconds(4);

@@ -1,0 +1,95 @@
+using Duskride.Game.Songs;
+using Duskride.Runtime;
+
+namespace Duskride.Integration.Tests.Scenes;
+
+/// <summary>The chart made before a ride against what the ride itself spawns.</summary>
+public sealed class ChartPreviewTests
+{
+    /// <summary>The opening 40 seconds of the demo song, as a song of the player's would be.</summary>
+    private static AudioClip Song(SceneHost scene)
+    {
+        var demo = scene.Engine.Content.LoadClip("audio/demo_song.wav");
+        return new AudioClip("opening", demo.Data[..(demo.frequency * demo.channels * 40)].ToArray(), demo.channels, demo.frequency);
+    }
+
+    /// <summary>Rides the scene on the carried song for the song's length and lists each note at its spawn.</summary>
+    private static List<ChartNote> Ride(SceneHost scene, string name, AudioClip song)
+    {
+        PassSongToScene.passSong = song;
+        scene.Load(name);
+        var host = scene.Host;
+        var measured = host.Find<Duskride.Game.Beat.Loudness>()?.audioSource ?? host.Find<Duskride.Game.Beat.AudioProcessor>()!.audioSource!;
+        var rider = host.Find<Duskride.Game.Beat.CarBeatController>()!;
+        var seen = new HashSet<SceneObject>();
+        var notes = new List<ChartNote>();
+        for (var frame = 0; frame < (int)Math.Ceiling(song.length * 60) + 2 && host.Engine.Scenes.activeSceneName == name; frame++)
+        {
+            rider.playerHealth = 10;
+            host.Step();
+            foreach (var o in host.World.AllObjects.Where(o => o.IsAlive && o.Tag is "Note" or "NoteEnemy" && seen.Add(o)).ToList())
+                notes.Add(new ChartNote(measured.time, o.Tag == "NoteEnemy"));
+        }
+        return notes;
+    }
+
+    [Theory]
+    [InlineData("BeatLoudness")]
+    [InlineData("BeatDetect")]
+    public void The_chart_is_note_for_note_what_the_ride_spawns(string scene)
+    {
+        using var host = new SceneHost();
+        var song = Song(host);
+        PassSongToScene.passSong = song;
+        var progress = new List<float>();
+        var chart = ChartMaker.Make(host.Engine.Content.Root, scene, song, progress.Add);
+
+        var ridden = Ride(host, scene, song);
+
+        Assert.True(chart.Notes.Count > 20, $"{chart.Notes.Count} notes");
+        Assert.Contains(chart.Notes, n => n.Enemy);
+        Assert.Equal(ridden, chart.Notes);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
+        Assert.Equal(40f, chart.Length, 3);
+    }
+
+    [Fact]
+    public void The_same_song_always_brings_the_same_chart_and_the_detector_s_tempo()
+    {
+        using var host = new SceneHost();
+        var song = ClickTrack.Clip(120, 30);
+        PassSongToScene.passSong = song;
+        var first = ChartMaker.Make(host.Engine.Content.Root, "BeatDetect", song);
+        var again = ChartMaker.Make(host.Engine.Content.Root, "BeatDetect", song);
+
+        Assert.Equal(first.Notes, again.Notes);
+        Assert.Equal(120, first.Bpm);
+        Assert.InRange(first.NotesPerMinute, 20, 150);
+    }
+
+    [Fact]
+    public void SongPick_charts_a_picked_song_in_the_background_for_both_modes()
+    {
+        using var scene = new SceneHost();
+        scene.Load("SongPick");
+        var host = scene.Host;
+        host.Step();
+        var preview = host.Find<ChartPreview>()!;
+        Assert.Null(preview.charts);
+
+        host.Find<Duskride.Platform.FileBrowser.FileBrowserPanel>()!.Pick(Path.Combine(SceneHost.RepoContent(), "audio", "demo_song.wav"));
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (preview.charts is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the charts did not come");
+            host.Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(2, preview.charts.Count);
+        Assert.All(preview.charts, c => Assert.True(c.Notes.Count > 50));
+        Assert.Equal(129, preview.charts[1].Bpm);
+        Assert.Empty(scene.Problems);
+    }
+}
