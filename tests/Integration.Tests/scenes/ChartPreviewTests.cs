@@ -78,7 +78,7 @@ public sealed class ChartPreviewTests
         var preview = host.Find<ChartPreview>()!;
         Assert.Null(preview.charts);
 
-        host.Find<Duskride.Platform.FileBrowser.FileBrowserPanel>()!.Pick(Path.Combine(SceneHost.RepoContent(), "audio", "demo_song.wav"));
+        host.Find<Duskride.Platform.FileBrowser.FileBrowserPanel>()!.Pick(Path.Combine(RepositoryRoot.Content(), "audio", "demo_song.wav"));
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (preview.charts is null)
         {
