@@ -40,6 +40,9 @@ public sealed class FrameLoop : IDisposable
         _processStart = processStart;
     }
 
+    /// <summary>Called once the first frame is on screen, to start what that frame did not need.</summary>
+    public Action? FirstFrameDrawn { get; init; }
+
     /// <summary>Runs frames until the window closes, the game quits or --frames is reached; the exit code.</summary>
     public int Run()
     {
@@ -59,6 +62,7 @@ public sealed class FrameLoop : IDisposable
             if (frames == 0)
             {
                 _s.Report.Write(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - _processStart).TotalMilliseconds:0} ms after start"));
+                FirstFrameDrawn?.Invoke();
                 if (_s.Settings.Silent)
                     _s.Hud.Notify("No sound device was found: the game runs silent");
             }

@@ -16,6 +16,10 @@ public sealed class GameHost : IDisposable
     private readonly DateTime _processStart;
     private readonly DesktopDevice _device = new();
 
+    // Opened when the first frame is on screen: the work that frame does not need (the in-process high-score list, the
+    // games-services store, the song decoders' warm-up) waits for it, so the Title appears sooner. Cancelled on close.
+    private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     // What the host opened, in order; closed the other way round, before the log.
     private readonly List<IDisposable> _opened = [];
     private SessionLog? _logFile;
@@ -85,7 +89,7 @@ public sealed class GameHost : IDisposable
         // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
-        var loop = Own(new FrameLoop(session, _processStart));
+        var loop = Own(new FrameLoop(session, _processStart) { FirstFrameDrawn = () => _firstFrame.TrySetResult() });
         return _options.BenchFrames is { } frames
             ? new FrameBenchmark(session, loop, _processStart).Run(frames, _options.BenchBare)
             : loop.Run();
@@ -154,7 +158,7 @@ public sealed class GameHost : IDisposable
     private void RegisterPlatformServices(Engine engine, PreferencesStore store, HostPreferences prefs, HostReport report)
     {
         engine.ReadBuildSettings();
-        Duskride.Platform.StandIns.Install(engine, _paths.Data, _options.Seed);
+        Duskride.Platform.StandIns.Install(engine, _paths.Data, _options.Seed, startAfter: _firstFrame.Task);
         engine.Services.Set<IPlayerProfile>(new Duskride.Platform.Profile.PlayerProfileStore(
             Path.Combine(_paths.Data, "personal-bests.json"), prefs.RiderTag, prefs.LastName, (tag, last) =>
             {
@@ -162,7 +166,7 @@ public sealed class GameHost : IDisposable
                 prefs.LastName = last;
                 store.Save(prefs);
             }, report.Write));
-        var highScores = Own(HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log));
+        var highScores = Own(HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log, _firstFrame.Task));
         var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log, Path.Combine(_paths.Data, "unsent-scores.json"));
         engine.Services.Set(uploader);
         engine.AddTicker(uploader);
@@ -222,6 +226,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _firstFrame.TrySetCanceled();
         for (var i = _opened.Count - 1; i >= 0; i--)
             _opened[i].Dispose();
         _opened.Clear();

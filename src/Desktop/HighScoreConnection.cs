@@ -25,7 +25,8 @@ internal sealed class HighScoreConnection : IDisposable
     /// <summary>Ready when the list can be reached; null when it cannot (the reason is logged).</summary>
     public Task<HighScoreClient?> Client { get; }
 
-    public static HighScoreConnection Connect(string url, string dataFolder, Log log)
+    /// <param name="startAfter">The in-process server starts when this completes (the first frame is drawn); cancelled, it never starts.</param>
+    public static HighScoreConnection Connect(string url, string dataFolder, Log log, Task startAfter)
     {
         if (url.Length > 0)
         {
@@ -38,6 +39,7 @@ internal sealed class HighScoreConnection : IDisposable
         {
             try
             {
+                await startAfter.ConfigureAwait(false);
                 var started = await HighScoreServer.StartAsync(new HighScoreServerOptions
                 {
                     Urls = "http://127.0.0.1:0",
@@ -45,6 +47,11 @@ internal sealed class HighScoreConnection : IDisposable
                 }).ConfigureAwait(false);
                 log.Diagnostic($"High-score list served at {started.BaseAddress} ({started.StorageDescription})");
                 return started;
+            }
+            catch (OperationCanceledException)
+            {
+                // The game closed before its first frame.
+                return null;
             }
             catch (Exception e) when (e is HighScoreStorageException or IOException or ArgumentException or InvalidOperationException)
             {

@@ -8,9 +8,14 @@ namespace Duskride.Platform;
 /// <summary>Sets up the desktop's stand-ins for the phone's services on an engine: the ad network, the games services, the song decoder.</summary>
 public static class StandIns
 {
-    public static (AdNetworkStandIn Ads, GamesServicesStandIn Games) Install(Engine engine, string dataFolder, int? seed = null, AdNetworkOptions? adOptions = null)
+    /// <param name="startAfter">
+    /// Background work that the first frame does not need (the decoder warm-up, the games-services store) waits for
+    /// this; the desktop completes it when its first frame is drawn. Null starts it at once.
+    /// </param>
+    public static (AdNetworkStandIn Ads, GamesServicesStandIn Games) Install(
+        Engine engine, string dataFolder, int? seed = null, AdNetworkOptions? adOptions = null, Task? startAfter = null)
     {
-        engine.Services.Set<ISongDecoder>(new PlatformSongDecoder());
+        engine.Services.Set<ISongDecoder>(new PlatformSongDecoder(warmUpAfter: startAfter));
         // The desktop replaces this with the records it keeps between runs; a headless run keeps them in memory.
         engine.Services.Set<IPlayerProfile>(new MemoryPlayerProfile());
 
@@ -24,6 +29,7 @@ public static class StandIns
         var games = new GamesServicesStandIn(engine, new GamesServicesOptions
         {
             DatabasePath = Path.Combine(dataFolder, "games-services.sqlite"),
+            StartAfter = startAfter,
             Leaderboards = new Dictionary<string, string>
             {
                 [s["games.leaderboard_sun"]] = "Sun ride",

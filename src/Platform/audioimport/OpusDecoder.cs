@@ -13,8 +13,8 @@ internal static class OpusDecoder
     private const int PreRollSamples = OpusHeader.SampleRate;
     private const int MaxPacketSamples = 5760;
 
-    // A run this long costs its pre-roll a few per cent more decoding at most.
-    private const long MinRunSamples = 20L * OpusHeader.SampleRate;
+    // A run this long costs its pre-roll a sixth more decoding at most; a 3-minute song still gets a run per core.
+    private const long MinRunSamples = 6L * OpusHeader.SampleRate;
 
     static OpusDecoder()
     {

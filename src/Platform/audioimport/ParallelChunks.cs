@@ -3,13 +3,13 @@ using System.Runtime.ExceptionServices;
 namespace Duskride.Platform.AudioImport;
 
 /// <summary>
-/// Runs the independent chunks of one decode on worker threads. Half the cores (at most eight)
-/// take part: the rest stay free for the frame loop, the audio device and the garbage collector,
-/// so a song being imported does not make the game's own frames late.
+/// Runs the independent chunks of one decode on worker threads. The player waits on a pick, so every
+/// core but one takes part (at most sixteen): the one left keeps the frame loop and the audio device
+/// on time while the song imports.
 /// </summary>
 internal static class ParallelChunks
 {
-    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 16);
 
     /// <summary>How many chunks to cut a job into: a few per thread so that slow chunks even out.</summary>
     public static int ChunkCount(long work, long minWorkPerChunk, int threads)

@@ -5,11 +5,19 @@ namespace Duskride.Platform.AudioImport;
 /// <summary>The importer's decoder: every format <see cref="AudioDecoder"/> reads, handed over as a clip or a bare reason.</summary>
 public sealed class PlatformSongDecoder : ISongDecoder
 {
-    /// <summary>Starts warming the decoders in the background, so the player's first song imports at full speed.</summary>
-    public PlatformSongDecoder(bool warmUp = true)
+    /// <summary>
+    /// Starts warming the decoders in the background, so the player's first song imports at full speed: at once, or
+    /// when <paramref name="warmUpAfter"/> completes (the desktop's first frame), so the warm-up does not slow start-up.
+    /// </summary>
+    public PlatformSongDecoder(bool warmUp = true, Task? warmUpAfter = null)
     {
-        if (warmUp)
+        if (!warmUp)
+            return;
+        if (warmUpAfter is null)
             _ = AudioDecoder.WarmUpAsync(CancellationToken.None);
+        else
+            _ = warmUpAfter.ContinueWith(_ => AudioDecoder.WarmUpAsync(CancellationToken.None), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
     public SongDecodeResult Decode(string path, CancellationToken cancellation)

@@ -13,10 +13,6 @@ internal static class VorbisDecoder
     private const int PreRollPackets = 2;
     private const int MinChunkBytes = 1 << 16;
 
-    // Each packaged decoder builds about a megabyte of codebook tables that live as long as its
-    // chunk; with many at once the garbage collector's first passes copy them all in one pause
-    // of several milliseconds, long enough to hold up a frame. Three keep that pause short.
-    private const int MaxDecoders = 3;
 
     public static OggLinkPlan Plan(OggStream stream)
     {
@@ -44,8 +40,9 @@ internal static class VorbisDecoder
             samples.AsSpan(origin, lead * channels).Clear();
 
             var audioPackets = timeline.Emitted.Length;
-            var threads = Math.Min(settings.Threads, MaxDecoders);
-            // One chunk per decoder: every further chunk would build its tables again.
+            // Each packaged decoder builds about a megabyte of codebook tables that live as long as its chunk, so
+            // there is one chunk per thread: every further chunk would build its tables again.
+            var threads = settings.Threads;
             var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.ByteLength / settings.ChunkBytesOr(MinChunkBytes)));
             chunks = Math.Max(1, chunks);
             ParallelChunks.Run(chunks, threads, ct, c =>

@@ -7,6 +7,9 @@ public sealed class GamesServicesOptions
     /// <summary>The SQLite file in the player's data folder.</summary>
     public required string DatabasePath { get; init; }
 
+    /// <summary>The store opens and answers once this completes (the desktop's first frame); null: at once.</summary>
+    public Task? StartAfter { get; init; }
+
     /// <summary>The local player's name when the engine has no player profile (which names the player as they chose).</summary>
     public string PlayerName { get; init; } = IPlayerProfile.DefaultName;
 

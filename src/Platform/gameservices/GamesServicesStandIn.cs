@@ -176,6 +176,9 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     private void Work()
     {
+        // Calls made meanwhile queue up and are answered in order; a gate that is cancelled (the game closing) opens too.
+        if (_options.StartAfter is { } gate)
+            ((IAsyncResult)gate).AsyncWaitHandle.WaitOne();
         // Not a foreach: its enumerator would hold the last job, and with it the scene that asked, until the next one comes.
         while (!_work.IsCompleted)
         {
