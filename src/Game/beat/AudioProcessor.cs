@@ -78,7 +78,7 @@ public sealed class AudioProcessor : Component
         lastT = getCurrentTimeMillis();
         sum = 0;
         if (Alive(audioPlay))
-            audioPlay!.PlayDelayed(timeDelay);
+            audioPlay.PlayDelayed(timeDelay);
     }
 
     protected override void OnFrame()
@@ -209,7 +209,7 @@ public sealed class AudioProcessor : Component
 
     private AudioClip? AnalysedClip()
     {
-        var clip = Alive(audioSource) ? audioSource!.clip : null;
+        var clip = Alive(audioSource) ? audioSource.clip : null;
         if (clip is { IsDestroyed: false, samples: > 0 })
             return clip;
         Log.DiagnosticOnce(sceneObject.Path + "#AudioProcessor.clip",

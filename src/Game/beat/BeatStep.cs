@@ -29,14 +29,14 @@ public sealed class BeatStep : Component
                 $"{sceneObject.Path} (BeatStep): needs processor set and stepsPerSecond above 0; the detector runs once per frame");
             return;
         }
-        if (Alive(processor!.audioSource) && processor.audioSource!.clip is { IsDestroyed: false, frequency: > 0 } clip)
+        if (Alive(processor.audioSource) && processor.audioSource.clip is { IsDestroyed: false, frequency: > 0 } clip)
             processor.bufferSize = Math.Max(1, (int)MathF.Round(clip.frequency / stepsPerSecond));
         processor.steppedElsewhere = true;
     }
 
     protected override void OnFrame()
     {
-        if (!Alive(processor) || !processor!.steppedElsewhere)
+        if (!Alive(processor) || !processor.steppedElsewhere)
             return;
         _due += Time.UnscaledDeltaTime * stepsPerSecond;
         var steps = (int)Math.Floor(_due);
@@ -44,7 +44,7 @@ public sealed class BeatStep : Component
         steps = Math.Min(steps, maxStepsPerFrame);
         if (steps == 0)
             return;
-        var source = Alive(processor.audioSource) && processor.audioSource!.isPlaying ? processor.audioSource : null;
+        var source = Alive(processor.audioSource) && processor.audioSource.isPlaying ? processor.audioSource : null;
         if (source?.clip is not { frequency: > 0 } clip)
         {
             for (var i = 0; i < steps; i++)

@@ -55,9 +55,9 @@ public sealed class CarBeatController : Component
         Log.Info($"Position {sceneObject.Position.x}Touch time {touch.deltaTime}");
 
         if (Alive(scoreText))
-            scoreText!.Show(playScore);
+            scoreText.Show(playScore);
         if (Alive(healthText))
-            healthText!.Show(playerHealth);
+            healthText.Show(playerHealth);
         if (playerHealth <= 0)
             Scenes.LoadScene(levelName);
     }
@@ -86,10 +86,10 @@ public sealed class CarBeatController : Component
         var right = tempTouch.x > half;
 
         // All four checks run in this order every frame; each sees what the ones before it did.
-        LaneCheck(1, left, originObj!, leftObj!, -1f);
-        LaneCheck(2, right, originObj!, rightObj!, +1f);
-        LaneCheck(3, left, rightObj!, originObj!, -1f);
-        LaneCheck(4, right, leftObj!, originObj!, +1f);
+        LaneCheck(1, left, originObj, leftObj, -1f);
+        LaneCheck(2, right, originObj, rightObj, +1f);
+        LaneCheck(3, left, rightObj, originObj, -1f);
+        LaneCheck(4, right, leftObj, originObj, +1f);
     }
 
     private void LaneCheck(int check, bool onSide, SceneObject from, SceneObject target, float direction)

@@ -25,11 +25,11 @@ public sealed class HeardOffset : Component
             {
                 _holdUntil = -1;
                 if (Time.TimeScale > 0f)
-                    heard!.UnPause();
+                    heard.UnPause();
             }
             return;
         }
-        if (_done || !heard!.isPlaying || heard.clip is not { frequency: > 0 } clip)
+        if (_done || !heard.isPlaying || heard.clip is not { frequency: > 0 } clip)
             return;
         _done = true;
         var lead = Engine.Services.Get<LatencyOffsets>()?.HeardLeadSeconds ?? 0;

@@ -30,12 +30,12 @@ public sealed class Loudness : Component
             Say("player", "audioSource is not set; the song is not measured");
             return;
         }
-        if (importer is not null && Alive(importer))
-            audioSource!.clip = importer.clip;
+        if (Alive(importer))
+            audioSource.clip = importer.clip;
         if (sampleDataLength < 1)
             Say("length", $"sampleDataLength is {Format.Int(sampleDataLength)}; it must be at least 1, so nothing is measured");
         clipSampleData = new float[Math.Max(0, sampleDataLength)];
-        audioSource!.PlayDelayed(timeDelay);
+        audioSource.PlayDelayed(timeDelay);
     }
 
     protected override void OnFrame()
@@ -51,7 +51,7 @@ public sealed class Loudness : Component
     /// <summary>Reads the window at the play position and spawns a note when its loudness lies in the band.</summary>
     internal void Measure()
     {
-        var clip = Alive(audioSource) ? audioSource!.clip : null;
+        var clip = Alive(audioSource) ? audioSource.clip : null;
         if (clip is null || clip.IsDestroyed || clip.samples == 0 || clipSampleData.Length == 0)
         {
             if (Alive(audioSource))

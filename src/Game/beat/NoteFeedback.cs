@@ -38,7 +38,7 @@ public sealed class NoteFeedback : Component
     private void Show(AudioClip? sound, Template? effect, SceneObject note)
     {
         if (sound is not null && Alive(_player))
-            _player!.PlayOneShot(sound);
+            _player.PlayOneShot(sound);
         if (effect is not null)
             Destroy(Spawn(effect, note.Position, Rotation.Identity), effectLife);
     }

@@ -32,7 +32,7 @@ public sealed class NoteMove : Component
     {
         timeTravel += Time.DeltaTime;
         if (Alive(_body))
-            _body!.velocity = sceneObject.Forward * speed;
+            _body.velocity = sceneObject.Forward * speed;
         Log.Info($"Time Travel {timeTravel}");
     }
 }

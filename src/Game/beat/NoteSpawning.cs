@@ -22,7 +22,7 @@ internal static class NoteSpawning
             Say(spawner, "hole", $"noteObject[{noteIndex}] or noteSpawnPoint[{spawnPointIndex}] is not set; that note is skipped");
             return false;
         }
-        spawner.Spawn(template, point!.Position, point.Rotation);
+        spawner.Spawn(template, point.Position, point.Rotation);
         return true;
     }
 

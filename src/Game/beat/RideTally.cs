@@ -32,7 +32,7 @@ public sealed class RideTally : Component
         }
         // A result from an earlier ride must not reach this ride's end screen.
         Engine.Services.Remove<SongRideResult>();
-        _score = rider!.playScore;
+        _score = rider.playScore;
         _health = rider.playerHealth;
     }
 
@@ -40,7 +40,7 @@ public sealed class RideTally : Component
     {
         if (_result is null)
         {
-            if (!Alive(song) || song!.clip is not { IsDestroyed: false, samples: > 0 } clip)
+            if (!Alive(song) || song.clip is not { IsDestroyed: false, samples: > 0 } clip)
                 return;
             _result = SongRideResult.For(clip);
             Engine.Services.Set(_result);

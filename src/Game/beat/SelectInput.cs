@@ -17,9 +17,9 @@ public sealed class SelectInput : Component
     {
         playerCar = FindFirst<CarBeatController>();
         if (Alive(playerCar))
-            playerCar!.tiltInput = tiltSwitch;
+            playerCar.tiltInput = tiltSwitch;
         if (Alive(toggleSwitch))
-            toggleSwitch!.isOn = tiltSwitch;
+            toggleSwitch.isOn = tiltSwitch;
     }
 
     public void ToggleSwitch(bool swithChange)

@@ -50,7 +50,7 @@ public sealed class SpectrumBars : Component
             var bar = bars[i];
             if (!Alive(bar))
                 continue;
-            var s = bar!.LocalScale;
+            var s = bar.LocalScale;
             bar.LocalScale = new Vec3(s.x, minHeight + (maxHeight - minHeight) * _shown[i], s.z);
         }
     }

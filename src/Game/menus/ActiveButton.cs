@@ -24,7 +24,7 @@ public sealed class ActiveButton : Component
         foreach (var b in button)
         {
             if (Alive(b))
-                b!.interactable = on;
+                b.interactable = on;
         }
     }
 }

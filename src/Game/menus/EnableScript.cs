@@ -14,7 +14,7 @@ public sealed class EnableScript : Component
         if (timer >= 0f)
             return;
         // Set, not advanced: each period is 5 seconds plus the overshoot of the frame that ran out.
-        var target = Alive(scriptName) ? scriptName!.GetComponent<Test1>() : null;
+        var target = Alive(scriptName) ? scriptName.GetComponent<Test1>() : null;
         if (target is not null)
             target.enabled = !target.enabled;
         timer = 5.0f;

@@ -16,7 +16,7 @@ public sealed class InsertCoin : Component
             return;
         if (Alive(audioSource))
         {
-            audioSource!.Stop();
+            audioSource.Stop();
             audioSource.Play();
         }
         StartRoutine(JustWait(), "JustWait");
@@ -28,11 +28,11 @@ public sealed class InsertCoin : Component
         foreach (var button in startButton)
         {
             if (Alive(button))
-                button!.enabled = true;
+                button.enabled = true;
         }
         enabled = false;
         // Disabling the player silences a prompt sound that is still playing.
         if (Alive(audioSource))
-            audioSource!.enabled = false;
+            audioSource.enabled = false;
     }
 }

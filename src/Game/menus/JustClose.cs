@@ -11,6 +11,6 @@ public sealed class JustClose : Component
     public void CloseCanvas()
     {
         if (Alive(canvas))
-            canvas!.SetActive(false);
+            canvas.SetActive(false);
     }
 }

@@ -16,7 +16,7 @@ public abstract class LoadingScreenBase : Component
     private IEnumerator<Wait> LoadingScreen()
     {
         if (Alive(loadingScreenObj))
-            loadingScreenObj!.SetActive(true);
+            loadingScreenObj.SetActive(true);
         async = Scenes.LoadSceneAsync(sceneIndexToload);
         if (async is null)
             yield break;
@@ -25,7 +25,7 @@ public abstract class LoadingScreenBase : Component
         {
             progressBar = Mathf.Clamp01(async.progress / 0.9f);
             if (Alive(slider))
-                slider!.value = progressBar;
+                slider.value = progressBar;
             yield return Wait.Frame;
         }
     }

@@ -29,7 +29,7 @@ public sealed class RideSongAgain : Component
     protected override void OnCreate()
     {
         if (Alive(browser))
-            browser!.fileSelected += Noted;
+            browser.fileSelected += Noted;
     }
 
     protected override void OnStart()
@@ -39,11 +39,12 @@ public sealed class RideSongAgain : Component
             return;
         replay.Requested = false;
         if (replay.Path is { } path)
-            browser!.Pick(path);
+            browser.Pick(path);
     }
 
     protected override void OnDestroy()
     {
+        // Unhooked even from a panel destroyed first: a dead panel must not keep this one alive or call it.
         if (browser is not null)
             browser.fileSelected -= Noted;
     }

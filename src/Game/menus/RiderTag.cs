@@ -18,13 +18,13 @@ public sealed class RiderTag : Component
             return;
         var tag = Engine.Services.Get<IPlayerProfile>()?.RiderTag ?? "";
         if (tag.Length > 0)
-            field!.stringToEdit = tag;
-        _shown = field!.stringToEdit;
+            field.stringToEdit = tag;
+        _shown = field.stringToEdit;
     }
 
     protected override void OnFrame()
     {
-        if (!Alive(field) || field!.stringToEdit == _shown)
+        if (!Alive(field) || field.stringToEdit == _shown)
             return;
         _shown = field.stringToEdit;
         if (Engine.Services.Get<IPlayerProfile>() is { } profile)

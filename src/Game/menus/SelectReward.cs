@@ -11,6 +11,6 @@ public sealed class SelectReward : Component
     public void SelectStage()
     {
         if (Alive(rewardScene))
-            rewardScene!.sceneIndexToload = rewardSceneIndex;
+            rewardScene.sceneIndexToload = rewardSceneIndex;
     }
 }

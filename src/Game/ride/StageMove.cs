@@ -47,7 +47,7 @@ public sealed class StageMove : Component
             carSoundPlay = true;
         }
         StageMoveForaward();
-        if (carSound is not null)
+        if (Alive(carSound))
             carSound.pitch = Mathf.Clamp(speedPlayer / 30f, 0.5f, 1.4f);
         if (SceneRefs.Require(imagePin, this, nameof(imagePin)))
             imagePin.Rotation = Rotation.Euler(0f, 0f, 135f - 10f * speedPlayer);

@@ -24,7 +24,7 @@ public sealed class AchievementManager : Component
     {
         if (!Alive(stageReset))
             return;
-        var round = stageReset!.round;
+        var round = stageReset.round;
         switch (stageReset.sunOrMoon)
         {
             case 1:
@@ -47,6 +47,6 @@ public sealed class AchievementManager : Component
         flag = true;
         // The last manager serves even after its scene is gone: it keeps no state of its own.
         if (PlayService.instance is not null)
-            PlayService.instance!.UnlockAchievement(id);
+            PlayService.instance.UnlockAchievement(id);
     }
 }

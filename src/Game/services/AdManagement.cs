@@ -133,7 +133,7 @@ public sealed class AdManagement : Component
         Log.Info("HandleInterstitialClosed event received");
         // After the manager's scene is gone its reward object is gone too, and nothing is activated.
         if (Alive(rewardObject))
-            rewardObject!.SetActive(true);
+            rewardObject.SetActive(true);
     }
 
     public void HandleInterstitialLeftApplication(object? sender, EventArgs args) => Log.Info("HandleInterstitialLeftApplication event received");
@@ -157,7 +157,7 @@ public sealed class AdManagement : Component
         if (Alive(rewardObject))
         {
             gotReward = true;
-            rewardObject!.SetActive(true);
+            rewardObject.SetActive(true);
         }
     }
 }

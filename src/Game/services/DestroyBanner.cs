@@ -8,6 +8,6 @@ public sealed class DestroyBanner : Component
     public void DestroyBannerAd()
     {
         if (Alive(AdManagement.instance))
-            AdManagement.instance!.DestroyBanner();
+            AdManagement.instance.DestroyBanner();
     }
 }

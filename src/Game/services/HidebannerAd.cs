@@ -8,6 +8,6 @@ public sealed class HidebannerAd : Component
     public void HideBannerAd()
     {
         if (Alive(AdManagement.instance))
-            AdManagement.instance!.HideBanner();
+            AdManagement.instance.HideBanner();
     }
 }

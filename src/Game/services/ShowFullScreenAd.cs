@@ -8,6 +8,6 @@ public sealed class ShowFullScreenAd : Component
     public void ShowFullScreenAdMethod()
     {
         if (Alive(AdManagement.instance))
-            AdManagement.instance!.ShowFullScreenAd();
+            AdManagement.instance.ShowFullScreenAd();
     }
 }

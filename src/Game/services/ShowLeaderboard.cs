@@ -10,12 +10,12 @@ public sealed class ShowLeaderboard : Component
     protected override void OnStart()
     {
         if (Alive(leaderboardCanvas))
-            leaderboardCanvas!.SetActive(false);
+            leaderboardCanvas.SetActive(false);
     }
 
     public void ShowCanvas()
     {
         if (Alive(leaderboardCanvas))
-            leaderboardCanvas!.SetActive(true);
+            leaderboardCanvas.SetActive(true);
     }
 }

@@ -36,7 +36,7 @@ public abstract class ShowPlayLeaderboardBase : Component
     {
         // The last manager serves even after its scene is gone: it keeps no state of its own.
         if (PlayService.instance is not null)
-            PlayService.instance!.ShowLeaderboardsUI(leaderboardID);
+            PlayService.instance.ShowLeaderboardsUI(leaderboardID);
     }
 
     public void ShowAchievement() => Engine.Services.Get<ISocialPlatform>()?.ShowAchievementsUI();
@@ -44,6 +44,6 @@ public abstract class ShowPlayLeaderboardBase : Component
     private void Report()
     {
         if (PlayService.instance is not null && Alive(passScore))
-            PlayService.instance!.AddScoreToLeaderboard(ReportLeaderboard, passScore!.internalScore);
+            PlayService.instance.AddScoreToLeaderboard(ReportLeaderboard, passScore.internalScore);
     }
 }

@@ -8,6 +8,6 @@ public sealed class ShowbannerAd : Component
     protected override void OnStart()
     {
         if (Alive(AdManagement.instance))
-            AdManagement.instance!.RequestBanner();
+            AdManagement.instance.RequestBanner();
     }
 }

@@ -30,9 +30,9 @@ public sealed class NoAnimation : Component
             return;
         check = true;
         if (Alive(animator))
-            animator!.enabled = false;
+            animator.enabled = false;
         if (Alive(playerAnimation))
-            playerAnimation!.enabled = false;
+            playerAnimation.enabled = false;
     }
 
     public void KillAnimation(bool switchChange) => SetLowDevice(switchChange);

@@ -32,7 +32,7 @@ public sealed class PostMode : Component
     {
         if (!Alive(mainCam))
             return;
-        if (mainCam!.GetComponent<PostProcessLayer>() is { } layer)
+        if (mainCam.GetComponent<PostProcessLayer>() is { } layer)
             layer.enabled = postValue;
         if (mainCam.GetComponent<PostProcessVolume>() is { } volume)
             volume.enabled = postValue;

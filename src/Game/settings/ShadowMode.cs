@@ -33,7 +33,7 @@ public sealed class ShadowMode : Component
         foreach (var light in lightInScene)
         {
             if (Alive(light))
-                light!.shadows = shadowValue ? ShadowType.Hard : ShadowType.None;
+                light.shadows = shadowValue ? ShadowType.Hard : ShadowType.None;
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class CarriedSong : Component
         foreach (var player in players)
         {
             if (Alive(player))
-                player!.clip = song;
+                player.clip = song;
         }
         carried = true;
     }

@@ -17,6 +17,6 @@ public sealed class ImportSong : Component
         SongImport.ImportInto(importer!, audioSource, path, _ =>
         {
             if (Alive(audioSource))
-                audioSource!.Play();
+                audioSource.Play();
         });
 }

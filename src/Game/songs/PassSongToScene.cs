@@ -17,13 +17,13 @@ public sealed class PassSongToScene : Component
     protected override void OnStart()
     {
         importSong = FindFirst<ImportSong>();
-        if (Alive(loudnessObj) && Alive(loudnessObj!.audioSource))
-            loudnessObj.audioSource!.clip = passSong;
+        if (Alive(loudnessObj) && Alive(loudnessObj.audioSource))
+            loudnessObj.audioSource.clip = passSong;
     }
 
     protected override void OnFrame()
     {
-        if (Alive(importSong) && Alive(importSong!.audioSource))
-            passSong = importSong.audioSource!.clip;
+        if (Alive(importSong) && Alive(importSong.audioSource))
+            passSong = importSong.audioSource.clip;
     }
 }

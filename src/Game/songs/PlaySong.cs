@@ -16,7 +16,7 @@ public sealed class PlaySong : SongScene
     protected override void SongReady(AudioClip clip)
     {
         if (Alive(mySong))
-            mySong!.PlayDelayed(timeDelay);
+            mySong.PlayDelayed(timeDelay);
     }
 
     protected override void Reveal()
@@ -24,7 +24,7 @@ public sealed class PlaySong : SongScene
         foreach (var obj in (ReadOnlySpan<SceneObject?>)[loudnessGameObject, playerObject, passScoreObject, toggleInputObj])
         {
             if (Alive(obj))
-                obj!.SetActive(true);
+                obj.SetActive(true);
         }
     }
 }

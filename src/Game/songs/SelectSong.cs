@@ -17,15 +17,15 @@ public sealed class SelectSong : SongScene
     {
         if (!playSound || !Alive(mySong))
             return;
-        mySong!.Play();
+        mySong.Play();
         Log.Info("PLAY SONG " + new string('+', 42));
     }
 
     protected override void Reveal()
     {
         if (Alive(countdown321))
-            countdown321!.SetActive(true);
-        if (Alive(countdownController) && countdownController!.GetComponent<CountdownStart>() is { } countdown)
+            countdown321.SetActive(true);
+        if (Alive(countdownController) && countdownController.GetComponent<CountdownStart>() is { } countdown)
             countdown.enabled = true;
     }
 }

@@ -13,11 +13,11 @@ public sealed class SongButton : Component
 
     protected override void OnFrame()
     {
-        var ready = Alive(song) && song!.clip is { IsDestroyed: false, samples: > 0 };
+        var ready = Alive(song) && song.clip is { IsDestroyed: false, samples: > 0 };
         foreach (var button in buttons)
         {
             if (Alive(button))
-                button!.interactable = ready;
+                button.interactable = ready;
         }
     }
 }

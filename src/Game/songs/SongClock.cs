@@ -24,16 +24,16 @@ public sealed class SongClock : Component
                 $"{sceneObject.Path} (SongClock): song is not set, so no song time is shown and the scene does not end with it");
             return;
         }
-        if (song!.clip is not { IsDestroyed: false } clip)
+        if (song.clip is not { IsDestroyed: false } clip)
             return;
         if (Alive(songLengthText))
-            songLengthText!.Show(clip.length, "#");
+            songLengthText.Show(clip.length, "#");
         if (song.isPlaying)
         {
             // Only a position past the start counts: a pause in the very frame the song began must not read as its end.
             _underWay |= song.timeSamples > 0;
             if (Alive(songCounterText) && song.time > 0f)
-                songCounterText!.Show(song.time, "#");
+                songCounterText.Show(song.time, "#");
             return;
         }
         // A paused player keeps its place; one that has played out stands at the start again.

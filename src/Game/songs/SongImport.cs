@@ -28,7 +28,7 @@ internal static class SongImport
             return;
         }
         if (importer.isDone && Component.Alive(player))
-            player!.clip?.Destroy();
+            player.clip?.Destroy();
         owner.StartRoutine(import, "Import");
     }
 
@@ -41,7 +41,7 @@ internal static class SongImport
         if (importer.clip is not { } clip)
             yield break;
         if (Component.Alive(player))
-            player!.clip = clip;
+            player.clip = clip;
         finish(clip);
     }
 

@@ -52,10 +52,10 @@ public abstract class SongScene : Component
         if (!checkImport)
             return;
         if (Alive(songLengthText))
-            songLengthText!.Show(songLength, "#");
+            songLengthText.Show(songLength, "#");
         counter += Time.DeltaTime;
         if (Alive(songCounterText) && counter > 0f)
-            songCounterText!.Show(counter, "#");
+            songCounterText.Show(counter, "#");
         if (counter >= songLength)
             Scenes.LoadScene(levelName);
     }

@@ -20,11 +20,11 @@ public sealed class SongTime : Component
     {
         if (!Alive(text))
             return;
-        var heard = Alive(song) && song!.clip is { IsDestroyed: false, samples: > 0 } ? song.clip : null;
-        var clip = heard ?? (Alive(lengthFrom) && lengthFrom!.clip is { IsDestroyed: false, samples: > 0 } other ? other : null);
+        var heard = Alive(song) && song.clip is { IsDestroyed: false, samples: > 0 } ? song.clip : null;
+        var clip = heard ?? (Alive(lengthFrom) && lengthFrom.clip is { IsDestroyed: false, samples: > 0 } other ? other : null);
         if (clip is null)
         {
-            text!.text = "";
+            text.text = "";
             _shownAt = _shownOf = -1;
             return;
         }
@@ -32,7 +32,7 @@ public sealed class SongTime : Component
         var of = (int)MathF.Ceiling(clip.length);
         if (at == _shownAt && of == _shownOf)
             return;
-        text!.text = Clock(at) + " / " + Clock(of);
+        text.text = Clock(at) + " / " + Clock(of);
         _shownAt = at;
         _shownOf = of;
     }

@@ -20,12 +20,12 @@ public sealed class SongTitle : Component
     {
         if (!Alive(song) || !Alive(text))
             return;
-        var clip = song!.clip;
+        var clip = song.clip;
         if (ReferenceEquals(clip, _shown))
             return;
         _shown = clip;
         if (clip is not { IsDestroyed: false } || ReferenceEquals(clip, ownClip))
             return;
-        text!.text = format.Replace("{0}", SongName.Of(clip), StringComparison.Ordinal);
+        text.text = format.Replace("{0}", SongName.Of(clip), StringComparison.Ordinal);
     }
 }

@@ -10,7 +10,7 @@ namespace Duskride.Game.World;
 internal static class SceneData
 {
     /// <summary>The set-and-alive test for an optional reference, which is skipped in silence.</summary>
-    public static bool Has<T>([NotNullWhen(true)] T? reference) where T : class => reference is not null && Component.Alive(reference);
+    public static bool Has<T>([NotNullWhen(true)] T? reference) where T : class => SceneRefs.IsSet(reference);
 
     /// <summary>The set-and-alive test; when it fails, says once that <paramref name="field"/> is empty and what is skipped.</summary>
     public static bool Present<T>(Component owner, [NotNullWhen(true)] T? reference, string field, string skipped) where T : class

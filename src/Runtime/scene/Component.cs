@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Duskride.Runtime;
@@ -119,7 +120,7 @@ public abstract class Component
     public void Destroy(SceneObject? target, float delaySeconds = 0f) => World.Destroy(target, delaySeconds);
 
     /// <summary>The set-and-alive test for any reference: never set, or destroyed, counts as absent.</summary>
-    public static bool Alive(object? reference) => reference switch
+    public static bool Alive([NotNullWhen(true)] object? reference) => reference switch
     {
         null => false,
         Component c => c.IsAlive,
