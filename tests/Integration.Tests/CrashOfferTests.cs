@@ -30,4 +30,33 @@ public sealed class CrashOfferTests
         Assert.InRange(fills[fills.Count / 2], 0.35f, 0.65f);
         Assert.InRange(fills[^1], 0f, 0.05f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enter_or_the_pads_A_takes_the_offer_as_a_click_would(bool pad)
+    {
+        using var ride = new RidePlay("RideSun", seed: 5);
+        ride.CrashAfterScoring();
+        ride.Raw.fire1Held = false;
+        ride.Step();
+        if (pad)
+            ride.Raw.confirmPressed = true;
+        else
+            ride.Raw.enterPressed = true;
+        ride.Step();
+        Assert.Equal("RideSun", ride.Scene);
+        Assert.False(ride.Obj("CrashOffer/DiePanel").ActiveSelf);
+        Assert.True(ride.Obj("CrashOffer/WaitPanel").ActiveSelf);
+        Assert.Equal(Duskride.Platform.Ads.AdKind.Rewarded, ride.Ads.Overlay.Showing?.Kind);
+
+        // The paid video's panel answers the same keys: the ride goes on.
+        Assert.True(ride.Ads.Overlay.Answer("reward"));
+        ride.Step();
+        ride.Raw.enterPressed = true;
+        ride.Step();
+        Assert.False(ride.Obj("RewardPanel").ActiveSelf);
+        Assert.True(ride.Car.sceneObject.ActiveSelf);
+        Assert.False(ride.Car.crash);
+    }
 }
