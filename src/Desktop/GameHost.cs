@@ -135,7 +135,7 @@ public sealed class GameHost : IDisposable
         {
             ContentRoot = content,
             Seed = _options.Seed,
-            ComponentAssemblies = [typeof(Duskride.Game.Settings.SettingSteps).Assembly, typeof(Duskride.Platform.HostSettings.OpenHostSettings).Assembly],
+            ComponentAssemblies = ComponentTypes.GameAssemblies(),
             Device = _device,
         });
         engine.Log.AddInfoSink(Console.Out);

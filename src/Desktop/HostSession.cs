@@ -45,6 +45,7 @@ public sealed class HostSession : IDisposable
         engine.Services.Set<IHostSettingsScreen>(Settings);
         Hud.SceneUi = engine.Ui;
         engine.Services.Set(Latency);
+        engine.Services.Set(Notes);
         Calibration = new CalibrationScreen(engine.RawInput, prefs, engine.Audio, CalibrationClick(engine), ApplyPreferences, SavePreferences, Settings.Open);
         engine.AddOverlay(Calibration);
         Settings.OpenCalibration = () =>
@@ -90,6 +91,9 @@ public sealed class HostSession : IDisposable
     /// <summary>The calibrated offsets, as the beat scenes read them.</summary>
     public Duskride.Game.Beat.LatencyOffsets Latency { get; } = new();
 
+    /// <summary>The note colours the beat scenes use.</summary>
+    public Duskride.Game.Beat.NotePalette Notes { get; } = new();
+
     public bool Benchmarking => Options.BenchFrames is not null;
 
     public void ApplyPreferences()
@@ -101,6 +105,7 @@ public sealed class HostSession : IDisposable
         Hud.ShowFps = Prefs.ShowFps;
         Latency.AudioMs = Prefs.AudioOffsetMs;
         Latency.VisualMs = Prefs.VisualOffsetMs;
+        Notes.HighContrast = Prefs.HighContrastNotes;
         if (!Benchmarking)
         {
             Window.SetFrameCap(Prefs.FrameCap);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Duskride.Runtime;
 
 namespace Duskride.Integration.Tests;
@@ -6,9 +5,6 @@ namespace Duskride.Integration.Tests;
 /// <summary>Every scene and template under the repository's content folder builds, so a typo cannot ship.</summary>
 public sealed class RepoContentTests
 {
-    private static Assembly[] GameAssemblies() =>
-        [typeof(Duskride.Game.Settings.VibrationOption).Assembly, Assembly.Load("Duskride.Platform")];
-
     private static IEnumerable<string> Files(string root, string folder) =>
         Directory.EnumerateFiles(Path.Combine(root, folder), "*.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
@@ -20,7 +16,7 @@ public sealed class RepoContentTests
         var broken = new List<string>();
         var checkedFiles = 0;
 
-        using var host = new HeadlessHost(root, componentAssemblies: GameAssemblies());
+        using var host = new HeadlessHost(root, componentAssemblies: ComponentTypes.GameAssemblies());
         var content = host.Engine.Content;
         void Check(string file, Action build)
         {

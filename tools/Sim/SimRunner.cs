@@ -44,7 +44,7 @@ public sealed class SimRunner : IDisposable
             Seed = options.Seed,
             Deterministic = true,
             WaitForBackgroundWork = true,
-            ComponentAssemblies = [typeof(Duskride.Game.Settings.VibrationOption).Assembly, PlatformAssembly(), typeof(SimRunner).Assembly, .. options.ComponentAssemblies],
+            ComponentAssemblies = [.. ComponentTypes.GameAssemblies(), typeof(SimRunner).Assembly, .. options.ComponentAssemblies],
         });
         _watches = options.Watches.Select(w => Watch.Resolve(w, Engine.Types)).ToArray();
         _diagnostics = options.Diagnostics ?? Console.Error;
@@ -178,8 +178,6 @@ public sealed class SimRunner : IDisposable
             throw new SimInputException($"{option} {file}: cannot write it: {e.Message}");
         }
     }
-
-    private static System.Reflection.Assembly PlatformAssembly() => System.Reflection.Assembly.Load("Duskride.Platform");
 
     /// <summary>The content folder of the repository that holds <paramref name="from"/>, or null.</summary>
     public static string? RepoContent(string from) => RepositoryRoot.TryFind(from) is { } root ? Path.Combine(root, "content") : null;

@@ -49,7 +49,7 @@ public class MenuSceneBuildBenchmarks
 
     private static HeadlessHost NewHost()
     {
-        var host = new HeadlessHost(RepositoryRoot.Content(), componentAssemblies: [typeof(Duskride.Game.Settings.VibrationOption).Assembly, typeof(Duskride.Platform.StandIns).Assembly]);
+        var host = new HeadlessHost(RepositoryRoot.Content(), componentAssemblies: ComponentTypes.GameAssemblies());
         host.Engine.ReadBuildSettings();
         return host;
     }

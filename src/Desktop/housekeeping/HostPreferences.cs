@@ -52,6 +52,10 @@ public sealed class HostPreferences
     [JsonPropertyName("visualOffsetMs")]
     public int VisualOffsetMs { get; set; }
 
+    /// <summary>The beat mode's high-contrast notes: yellow gems and black-and-white spikes.</summary>
+    [JsonPropertyName("highContrastNotes")]
+    public bool HighContrastNotes { get; set; }
+
     /// <summary>Each action's two key slots by Raylib key name ("Left", "A", "Space"); "" is an empty slot.</summary>
     [JsonPropertyName("keys")]
     public Dictionary<string, string[]> Keys { get; set; } = KeyBindings.DefaultNames();

@@ -207,6 +207,12 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
             _prefs.ShowFps = !_prefs.ShowFps;
             _apply();
         }
+        y += row;
+        if (Row(gui, left, y, col, "Beat notes", _prefs.HighContrastNotes ? "High contrast" : "Standard", s))
+        {
+            _prefs.HighContrastNotes = !_prefs.HighContrastNotes;
+            _apply();
+        }
 
         y = y0;
         _prefs.MasterVolume = Volume(gui, 0, right, y, col, "Master", _prefs.MasterVolume, pressedNow, s);

@@ -4,10 +4,20 @@ namespace Duskride.Game.Beat;
 
 /// <summary>
 /// The beat detector. Once per rendered frame it reads a window of the analysed player's song, reduces it to
-/// twelve band values, turns their change into an onset value, tracks the tempo with a running autocorrelation
-/// and raises <see cref="onBeat"/> when the current frame holds the best beat score of the last
+/// <see cref="nBand"/> band values, turns their change into an onset value, tracks the tempo with a running
+/// autocorrelation and raises <see cref="onBeat"/> when the current frame holds the best beat score of the last
 /// <see cref="colmax"/> frames. The heard player starts <see cref="timeDelay"/> seconds later, so notes spawned
-/// on a beat have that long to travel before the beat is heard.
+/// on a beat have that long to travel before the beat is heard. One step of <see cref="Analyse"/>:
+/// <list type="number">
+/// <item>read the window (silence without a song);</item>
+/// <item>the band levels, and <see cref="onSpectrum"/> with them;</item>
+/// <item>the onset: the summed rise of the levels since the previous frame;</item>
+/// <item>the autocorrelation, and the tempo as its strongest lag (the earliest on a tie);</item>
+/// <item>the score: this onset plus the best score about one tempo period back, less a penalty for straying;</item>
+/// <item>the scores normalised to a minimum of 0, and the lowest index holding the maximum;</item>
+/// <item>a beat when that index is now and enough frames have passed since the last;</item>
+/// <item>the ring advances, and the tempo line is logged.</item>
+/// </list>
 /// </summary>
 public sealed class AudioProcessor : Component
 {
@@ -44,8 +54,6 @@ public sealed class AudioProcessor : Component
     public OnSpectrumEventHandler onSpectrum = new();
     public int tempo;
     internal float[] clipSampleData = [];
-
-    private const int Bands = 12;
 
     /// <summary>Set by a <see cref="BeatStep"/>, which then runs the analysis on its own fixed step.</summary>
     internal bool steppedElsewhere;
@@ -93,17 +101,14 @@ public sealed class AudioProcessor : Component
         if (auco is null)
             return;
 
-        // 1. Read; without a song the window is silent.
         if (AnalysedClip() is { } clip)
             clip.GetData(clipSampleData, audioSource!.timeSamples);
         else
             Array.Clear(clipSampleData);
 
-        // 2, 3. Bands and the spectrum event.
         computeAverages(clipSampleData);
         onSpectrum.Invoke(this, averages);
 
-        // 4. Onset: the summed rise of the band levels since the previous frame.
         var onset = 0f;
         for (var i = 0; i < nBand; i++)
         {
@@ -113,7 +118,6 @@ public sealed class AudioProcessor : Component
         }
         onsets[now] = onset;
 
-        // 5, 6. Autocorrelation and the tempo: the strongest weighted lag, the earliest on a tie.
         auco.newVal(onset);
         var aMax = 0f;
         var tempopd = 0;
@@ -128,7 +132,6 @@ public sealed class AudioProcessor : Component
             acVals[maxlag - 1 - i] = value;
         }
 
-        // 7. Score: this onset plus the best score about one tempo period back, less a penalty for straying from it.
         var smax = -999999f;
         var end = Math.Min(colmax, 2 * tempopd);
         var penalty = Penalties(tempopd);
@@ -142,7 +145,6 @@ public sealed class AudioProcessor : Component
         }
         scorefun[now] = smax;
 
-        // 8, 9. Normalise to a minimum of 0 and pick the lowest index holding the maximum.
         var smin = scorefun[0];
         for (var i = 0; i < colmax; i++)
         {
@@ -162,7 +164,6 @@ public sealed class AudioProcessor : Component
             }
         }
 
-        // 10. Beat.
         dobeat[now] = 0f;
         sinceLast++;
         if (smaxix == now && sinceLast > tempopd / 4)
@@ -173,12 +174,11 @@ public sealed class AudioProcessor : Component
             sinceLast = 0;
         }
 
-        // 11. Advance.
         now++;
         if (now == colmax)
             now = 0;
 
-        // 12. The tempo estimate; lag 0 gives positive infinity. The text is made again only when the lag changes.
+        // Lag 0 gives positive infinity. The text is made again only when the lag changes.
         if (tempopd != _lineLag || _line is null)
         {
             var bpm = MathF.Round(60f / (framePeriod * tempopd), MidpointRounding.ToEven);
@@ -253,14 +253,14 @@ public sealed class AudioProcessor : Component
     }
 
     /// <summary>
-    /// Twelve octave bands over the time window (not a spectrum): each band sums the absolute samples of a
+    /// <see cref="nBand"/> octave bands over the time window (not a spectrum): each band sums the absolute samples of a
     /// stretch of the window and divides by the whole window's length. Neighbouring bands share their boundary.
     /// </summary>
     public void computeAverages(float[] data)
     {
-        if (_bandLow.Length != Bands || _boundsFor != (samplingRate, bufferSize))
+        if (_bandLow.Length != nBand || _boundsFor != (samplingRate, bufferSize))
             BandBounds();
-        for (var i = 0; i < Bands; i++)
+        for (var i = 0; i < nBand; i++)
         {
             var avg = 0f;
             for (var j = _bandLow[i]; j <= _bandHigh[i]; j++)
@@ -272,13 +272,13 @@ public sealed class AudioProcessor : Component
     /// <summary>The index range of each band; they depend only on the sample rate and the buffer size.</summary>
     private void BandBounds()
     {
-        _bandLow = new int[Bands];
-        _bandHigh = new int[Bands];
+        _bandLow = new int[nBand];
+        _bandHigh = new int[nBand];
         var nyquist = samplingRate / 2;
-        for (var i = 0; i < Bands; i++)
+        for (var i = 0; i < nBand; i++)
         {
-            var lowFreq = i == 0 ? 0 : (int)(nyquist / MathF.Pow(2f, Bands - i));
-            var hiFreq = (int)(nyquist / MathF.Pow(2f, Bands - 1 - i));
+            var lowFreq = i == 0 ? 0 : (int)(nyquist / MathF.Pow(2f, nBand - i));
+            var hiFreq = (int)(nyquist / MathF.Pow(2f, nBand - 1 - i));
             _bandLow[i] = freqToIndex(lowFreq);
             _bandHigh[i] = freqToIndex(hiFreq);
         }
@@ -292,7 +292,7 @@ public sealed class AudioProcessor : Component
         scorefun = new float[colmax];
         dobeat = new float[colmax];
         spectrum = new float[bufferSize];
-        averages = new float[Bands];
+        averages = new float[nBand];
         acVals = new float[maxlag];
         alph = 100f * gThresh;
     }

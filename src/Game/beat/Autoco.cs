@@ -1,8 +1,10 @@
 namespace Duskride.Game.Beat;
 
 /// <summary>
-/// A running autocorrelation of the onset values over <see cref="del_length"/> lags, each lag weighted by how
-/// near its tempo lies to 120 beats per minute on a log scale.
+/// A running autocorrelation of the onset values over <see cref="del_length"/> lags, each lag weighted by a
+/// Gaussian in octaves around 120 beats per minute, <see cref="woctavewidth"/> octaves wide. The detector gives it
+/// the width of a spectrum bin (about 43 octaves), so the weighting is nearly flat: every lag but 0 keeps more than
+/// 99 % of its value, and the strongest raw correlation picks the tempo. Lag 0 (an infinite tempo) weighs 0.
 /// </summary>
 public sealed class Autoco
 {

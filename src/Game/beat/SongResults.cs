@@ -59,7 +59,7 @@ public sealed class SongResults : Component
         isNewBest = PersonalBest.Offer(profile, board, passScore.internalScore, out var before);
         if (isNewBest && SceneData.Has(newBestBadge))
             newBestBadge.SetActive(true);
-        Show(bestText, isNewBest ? "" : before is { } best ? "Best on this song " + Format.Int(best) : "");
+        Show(bestText, isNewBest ? "" : before is { } best ? Format.Int(best) : "");
     }
 
     private static void Show(Text? text, string value)

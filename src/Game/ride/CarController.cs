@@ -34,6 +34,9 @@ public sealed class CarController : Component
     [NotASetting] public Vec3 direction;
     [NotASetting] public Vec3 lowpassValue;
     public Vec2 accelerometerUpdateInterval = new(1f, 10f);
+    // The filtered tilt must pass this (in g) before the vehicle turns or the camera slides; below it the rider holds.
+    private const float SteerDeadZone = 0.2f;
+
     public float lowPassKernelWidthInSeconds = 0.33f;
     [NotASetting] public float lowPassFilterfactor;
     public float turnAngle = 15f;
@@ -153,9 +156,9 @@ public sealed class CarController : Component
         var q = sceneObject.Rotation;
         var x = sceneObject.Position.x;
         var t = Time.DeltaTime * smooth;
-        if (a < -0.2f && q.y > -limitTurn && x < limitRoadDimension)
+        if (a < -SteerDeadZone && q.y > -limitTurn && x < limitRoadDimension)
             sceneObject.Rotation = Rotation.Slerp(q, Rotation.Euler(0f, -turnAngle, 2f * turnAngle), t);
-        else if (a > 0.2f && q.y < limitTurn && x > -limitRoadDimension)
+        else if (a > SteerDeadZone && q.y < limitTurn && x > -limitRoadDimension)
             sceneObject.Rotation = Rotation.Slerp(q, Rotation.Euler(0f, turnAngle, -2f * turnAngle), t);
     }
 
@@ -166,9 +169,9 @@ public sealed class CarController : Component
         var a = Input.acceleration.x;
         var local = playerCam.LocalPosition;
         // The bound is tested before the step, so the camera may end one step beyond it.
-        if (a < -0.2f && local.x > -limitCamX)
+        if (a < -SteerDeadZone && local.x > -limitCamX)
             playerCam.LocalPosition = local with { x = local.x + Time.DeltaTime * -0.5f * smooth };
-        else if (a > 0.2f && local.x < limitCamX)
+        else if (a > SteerDeadZone && local.x < limitCamX)
             playerCam.LocalPosition = local with { x = local.x + Time.DeltaTime * 0.5f * smooth };
     }
 

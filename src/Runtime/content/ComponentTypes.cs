@@ -5,6 +5,12 @@ namespace Duskride.Runtime;
 /// <summary>The component classes a content file may name, by class name, from the runtime and the given assemblies.</summary>
 public sealed class ComponentTypes
 {
+    /// <summary>
+    /// The assemblies whose components the game's content names: the game's own and the platform's. The host, the
+    /// runner and the content checks all build from this one list.
+    /// </summary>
+    public static Assembly[] GameAssemblies() => [Assembly.Load("Duskride.Game"), Assembly.Load("Duskride.Platform")];
+
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> _ambiguous = [];
 

@@ -254,20 +254,8 @@ public sealed class SceneManager
         activeSceneName = file.Name;
         activeSceneIndex = index;
         ActiveSettings = file.Settings;
-        ApplySettings(file.Settings);
+        _engine.Render.ApplyLook(file.Settings);
         _engine.World.Activate(built);
         sceneLoaded?.Invoke(file.Name);
-    }
-
-    private void ApplySettings(SceneSettings s)
-    {
-        var r = _engine.Render;
-        r.fog = s.fog;
-        r.fogColor = s.fogColor;
-        r.fogStart = s.fogStart;
-        r.fogEnd = s.fogEnd;
-        r.ambientColor = s.ambientColor;
-        r.skyTop = s.skyTop;
-        r.skyHorizon = s.skyHorizon;
     }
 }

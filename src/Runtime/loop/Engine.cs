@@ -57,6 +57,13 @@ public sealed class Engine
     public IDevice Device { get; set; }
     public ServiceRegistry Services { get; } = new();
 
+    // A frame is capped at 1/3 s, which is 17 steps; beyond this the simulation has fallen behind for good and the
+    // rest of the backlog is dropped rather than run in one burst.
+    private const int MaxPhysicsStepsPerFrame = 20;
+
+    // Accumulated float frame times fall a hair short of whole steps (3 × 1/150 s is not 0.02 s exactly).
+    private const double PhysicsStepTolerance = 1e-7;
+
     /// <summary>What the host read from the desktop for the coming frame. Events in it are cleared after the frame.</summary>
     public RawInput RawInput { get; } = new();
 
@@ -181,7 +188,7 @@ public sealed class Engine
         // 3. Physics in fixed steps of scaled time; none at time scale 0.
         _physicsAccumulator += Time.DeltaTime;
         var steps = 0;
-        while (_physicsAccumulator >= Clock.PhysicsStep - 1e-7 && steps < 20)
+        while (_physicsAccumulator >= Clock.PhysicsStep - PhysicsStepTolerance && steps < MaxPhysicsStepsPerFrame)
         {
             _physicsAccumulator -= Clock.PhysicsStep;
             steps++;
@@ -196,7 +203,7 @@ public sealed class Engine
                 Time.LeavePhysicsStep();
             }
         }
-        if (steps == 20)
+        if (steps == MaxPhysicsStepsPerFrame)
             _physicsAccumulator = 0;
 
         // 4 to 7.

@@ -12,13 +12,16 @@ public sealed class RenderSettings
     private readonly List<ParticleEmitter> _particles = [];
     private readonly Dictionary<string, RenderPipelineAsset> _pipelines = [];
 
-    public bool fog = true;
-    public Rgba fogColor = new(0.6f, 0.7f, 0.8f, 1f);
-    public float fogStart = 30f;
-    public float fogEnd = 180f;
-    public Rgba ambientColor = new(0.35f, 0.35f, 0.4f, 1f);
-    public Rgba skyTop = new(0.3f, 0.5f, 0.85f, 1f);
-    public Rgba skyHorizon = new(0.75f, 0.8f, 0.9f, 1f);
+    // The look before any scene is loaded is a scene file's defaults, so there is one place for them.
+    public RenderSettings() => ApplyLook(new SceneSettings());
+
+    public bool fog;
+    public Rgba fogColor;
+    public float fogStart;
+    public float fogEnd;
+    public Rgba ambientColor;
+    public Rgba skyTop;
+    public Rgba skyHorizon;
 
     /// <summary>Set by the host while the F-key screen shake of a vibration plays.</summary>
     public float shake;
@@ -72,14 +75,14 @@ public sealed class RenderSettings
     internal void Unregister(ParticleEmitter p) => ComponentList.Remove(_particles, p);
 
     /// <summary>A new scene starts from its own file's look.</summary>
-    internal void ResetForScene()
+    internal void ApplyLook(SceneSettings scene)
     {
-        fog = true;
-        fogColor = new(0.6f, 0.7f, 0.8f, 1f);
-        fogStart = 30f;
-        fogEnd = 180f;
-        ambientColor = new(0.35f, 0.35f, 0.4f, 1f);
-        skyTop = new(0.3f, 0.5f, 0.85f, 1f);
-        skyHorizon = new(0.75f, 0.8f, 0.9f, 1f);
+        fog = scene.fog;
+        fogColor = scene.fogColor;
+        fogStart = scene.fogStart;
+        fogEnd = scene.fogEnd;
+        ambientColor = scene.ambientColor;
+        skyTop = scene.skyTop;
+        skyHorizon = scene.skyHorizon;
     }
 }

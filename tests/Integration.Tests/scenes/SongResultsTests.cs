@@ -73,7 +73,7 @@ public sealed class SongResultsTests : IDisposable
         _scene.Engine.EndFrame();
         _scene.Host.Step();
         Assert.False(_scene.Host.FindObject("UI/SongResults/NewBest")!.ActiveSelf);
-        Assert.Equal("Best on this song " + best.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown("Best"));
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), Shown("Best"));
     }
 
     [Fact]
