@@ -84,6 +84,8 @@ public sealed class GameHost : IDisposable
             Duskride.Game.Settings.ShadowMode.firstStart = true;
             Duskride.Game.Settings.ShadowMode.shadowValue = true;
         }
+        if (_options.ReducedAnimation)
+            Duskride.Game.Settings.NoAnimation.lowDevice = true;
         if (!StartScene(engine))
             return 2;
         // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.

@@ -32,6 +32,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<InstanceBatch> _batches = [];
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
+    private readonly Occluders _occluders = new();
+    private readonly Dictionary<Camera, CalmColour> _calm = [];
+
+    /// <summary>Marks a mesh of the transparent list that is opaque but drawn faded (it stands between camera and rider).</summary>
+    private const int Faded = 1 << 30;
     private bool _shadowValid;
     private int _shadowHash;
     private Vector3 _viewer;
@@ -116,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var cam = _cameras[i];
             var view = cam == main ? mainView : View(cam, tw / (float)th, Vector3.Zero);
             Clear(cam, i == 0, tw, th, render, sunDirection, sunColour);
-            DrawCamera(view, render, shadowOn);
+            DrawCamera(view, render, shadowOn, cam == main);
         }
         if (useTarget)
         {
@@ -323,6 +328,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Clear(Camera cam, bool first, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
         var mode = cam.clearFlags;
+        // Made when the camera is first drawn, whatever it clears to, so its first colour is the scene's own.
+        var calm = Calm(cam);
         if (mode == CameraClearMode.DepthOnly && !first)
         {
             if (!NativeGl.ClearDepth())
@@ -339,11 +346,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            Raylib.ClearBackground(GlSpace.Color(cam.backgroundColor with { a = 1f }));
+            var c = cam.backgroundColor;
+            var shown = calm.Step(new Vector3(c.r, c.g, c.b), _engine.Time.UnscaledDeltaTime, Duskride.Game.Settings.NoAnimation.lowDevice);
+            Raylib.ClearBackground(new Color(GlSpace.To255(shown.X), GlSpace.To255(shown.Y), GlSpace.To255(shown.Z), (byte)255));
         }
     }
 
-    private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn)
+    private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn, bool main)
     {
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
@@ -355,6 +364,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderers = render.Renderers;
         _opaque.Clear();
         _transparent.Clear();
+        if (main)
+            _occluders.Begin(renderers, view.Position);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -373,7 +384,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The distance to the sphere's near side keeps large ground pieces from sorting behind what stands on them.
             var near = MathF.Max(0, Vector3.Distance(centre, view.Position) - radius);
             var lamp = _lit.LampsFor(centre, radius);
-            if (r.material.transparent)
+            if (main && !r.material.transparent && _occluders.Hides(r, shape, m))
+                _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp | Faded);
+            else if (r.material.transparent)
                 _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp);
             else
                 _opaque.Add(i, near, m, lamp);
@@ -405,14 +418,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (var k = 0; k < _transparent.Count; k++)
             {
                 var r = renderers[_transparent.Item(k)];
-                _material.Shader = _lit.For(_transparent.Flag(k), instanced: false);
-                DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k));
+                var flag = _transparent.Flag(k);
+                _material.Shader = _lit.For(flag & ~Faded, instanced: false);
+                DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k), (flag & Faded) != 0 ? Occluders.FadedAlpha : 1f);
             }
             Rlgl.EnableDepthMask();
         }
         _particles.Draw(render.ParticleEmitters, view, render);
         Raylib.EndMode3D();
         LitShader.EndFrame();
+    }
+
+    /// <summary>The background colour as shown for a camera; the cameras of scenes that have gone are let go.</summary>
+    private CalmColour Calm(Camera cam)
+    {
+        if (_calm.TryGetValue(cam, out var calm))
+            return calm;
+        if (_calm.Count > 8)
+        {
+            foreach (var gone in _calm.Keys.Where(k => !k.IsAlive).ToList())
+                _calm.Remove(gone);
+        }
+        var c = cam.backgroundColor;
+        return _calm[cam] = new CalmColour(new Vector3(c.r, c.g, c.b));
     }
 
     private InstanceBatch Batch(MeshShape shape, int lamps)
@@ -449,7 +477,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>
         shape.HasPivot ? GlSpace.Model(obj.Position, obj.Rotation, obj.LossyScale, shape.Pivot) : GlSpace.Model(obj.Position, obj.Rotation, obj.LossyScale);
 
-    private void DrawRenderer(MeshRenderer r, MeshShape shape, Matrix4x4 m)
+    private void DrawRenderer(MeshRenderer r, MeshShape shape, Matrix4x4 m, float alpha = 1f)
     {
         var mat = r.material;
         var emission = new Color(GlSpace.To255(mat.emission.r), GlSpace.To255(mat.emission.g), GlSpace.To255(mat.emission.b), (byte)(mat.unlit ? 255 : 0));
@@ -459,15 +487,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var part in shape.Parts)
         {
             var c = r.keepModelColours
-                ? new Color(GlSpace.To255(part.Colour.R / 255f * tint.r), GlSpace.To255(part.Colour.G / 255f * tint.g), GlSpace.To255(part.Colour.B / 255f * tint.b), GlSpace.To255(part.Colour.A / 255f * tint.a))
-                : GlSpace.Color(tint);
+                ? new Color(GlSpace.To255(part.Colour.R / 255f * tint.r), GlSpace.To255(part.Colour.G / 255f * tint.g), GlSpace.To255(part.Colour.B / 255f * tint.b), GlSpace.To255(part.Colour.A / 255f * tint.a * alpha))
+                : GlSpace.Color(tint, alpha);
             maps[(int)MaterialMapIndex.Albedo].Color = c;
             maps[(int)MaterialMapIndex.Albedo].Texture = part.Texture;
             Raylib.DrawMesh(part.Mesh, _material, m);
             DrawnMeshes++;
         }
         var line = mat.GetFloat("_LineSize");
-        if (line > 0 && !mat.transparent)
+        if (line > 0 && !mat.transparent && alpha >= 1f)
         {
             var s = r.sceneObject.LossyScale;
             var size = (MathF.Abs(s.x) + MathF.Abs(s.y) + MathF.Abs(s.z)) / 3f;
