@@ -81,7 +81,10 @@ public sealed class FrameLoop : IDisposable
         ReadInput(dt);
         _s.Engine.Update(dt);
         _s.Audio.Pump(silent: _s.Engine.SceneSuspended);
-        _resting = SceneRest.IsResting(_s.Engine);
+        var resting = SceneRest.IsResting(_s.Engine);
+        if (resting != _resting)
+            _s.Report.Write(!resting ? "The scene runs again" : _s.Engine.SceneSuspended ? "The scene rests behind a full-screen ad" : "The scene rests: paused");
+        _resting = resting;
         _undrawn += dt;
         if (MustDraw(dt) || shotWithoutUi is not null || shot is not null)
         {
@@ -215,6 +218,7 @@ public sealed class FrameLoop : IDisposable
             // Buttons held when the focus went are not held any more when it comes back.
             MouseButtonQueue.Clear();
             _inBackground = background;
+            _s.Report.Write(background ? "The window went to the background" : "The window is in front again");
         }
         if (fps != _slowFps)
         {

@@ -35,7 +35,7 @@ public sealed class HostSession : IDisposable
         Ui = new UiRenderer(engine, Text);
         Scene = new SceneRenderer(engine);
         Shots = new ScreenshotService(paths.Pictures, report, Hud);
-        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, Reader, ApplyPreferences, SavePreferences)
+        Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, Reader, ApplyPreferences, SavePreferences, report.Write)
         {
             ToggleFullscreen = ToggleFullscreen,
             Fullscreen = window.Fullscreen,

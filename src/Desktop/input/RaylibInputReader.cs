@@ -19,6 +19,7 @@ public sealed unsafe class RaylibInputReader
     private readonly StringBuilder _typed = new(32);
     private readonly bool _mac = RuntimeInformation.IsOSPlatform(OSPlatform.OSX);
     private readonly bool[] _padSeen = new bool[Pads];
+    private readonly Queue<KeyboardKey> _steps = new();
     private bool _everFocused;
 
     public RaylibInputReader(KeyBindings bindings) => Bindings = bindings;
@@ -84,23 +85,31 @@ public sealed unsafe class RaylibInputReader
                 if (key == KeyboardKey.Null)
                     continue;
                 var pressed = KeysPressed.Contains(key);
-                s.pressed[(int)action] |= pressed;
+                if (action != HostAction.Pause)
+                    s.pressed[(int)action] |= pressed;
                 s.held[(int)action] |= pressed || Raylib.IsKeyDown(key);
             }
         }
         foreach (var key in KeysPressed)
         {
-            switch (key)
-            {
-                case KeyboardKey.Backspace: s.backspaces++; break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter: s.enterPressed = true; break;
-                case KeyboardKey.Tab: s.tabPressed = true; break;
-                case KeyboardKey.Escape: s.escapePressed = true; break;
-            }
+            if (key == KeyboardKey.Backspace)
+                s.backspaces++;
+            else if (key is KeyboardKey.Tab or KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape || IsPauseKey(key))
+                _steps.Enqueue(key);
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             s.backspaces++;
+        // Tab, Enter and Esc each move the interface one step, so several in one frame are handed out a frame apart.
+        if (_steps.TryDequeue(out var step))
+        {
+            s.tabPressed = step == KeyboardKey.Tab;
+            s.enterPressed = step is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            s.escapePressed = step == KeyboardKey.Escape;
+            s.pressed[(int)HostAction.Pause] = IsPauseKey(step);
+        }
     }
+
+    private bool IsPauseKey(KeyboardKey key) => Bindings.Key(HostAction.Pause, 0) == key || Bindings.Key(HostAction.Pause, 1) == key;
 
     private void ReadText(DeviceSnapshot s)
     {

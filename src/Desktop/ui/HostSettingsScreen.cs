@@ -28,6 +28,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     private readonly RaylibInputReader _reader;
     private readonly Action _apply;
     private readonly Action _save;
+    private readonly Action<string> _report;
     private readonly string[,] _slotText = new string[KeyBindings.Actions.Count, KeyBindings.KeySlots + 1];
     private int _textVersion = -1;
     private bool _controlsPage;
@@ -35,8 +36,10 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     private int _dragging = -1;
     private bool _wasDown;
 
-    public HostSettingsScreen(RawInput raw, HostPreferences prefs, KeyBindings bindings, RaylibInputReader reader, Action apply, Action save)
+    /// <param name="report">Where the screen notes what the player changed (the log), for a bug report's sake.</param>
+    public HostSettingsScreen(RawInput raw, HostPreferences prefs, KeyBindings bindings, RaylibInputReader reader, Action apply, Action save, Action<string> report)
     {
+        _report = report;
         _raw = raw;
         _prefs = prefs;
         _bindings = bindings;
@@ -71,6 +74,8 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 
     public void Open(bool controls)
     {
+        if (!IsOpen)
+            _report(controls ? "Display & sound opened on Controls" : "Display & sound opened");
         IsOpen = true;
         _controlsPage = controls;
         _capturing = null;
@@ -95,6 +100,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         _capturing = null;
         Conflict = null;
         _save();
+        _report("Display & sound closed, settings saved");
     }
 
     /// <summary>Starts waiting for a key (slot 0 or 1) or a pad button (slot 2) for the action, as a click on that slot does.</summary>
@@ -102,6 +108,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     {
         Conflict = null;
         _capturing = (action, slot);
+        _report($"Controls: waiting for {(slot == KeyBindings.KeySlots ? "a pad button" : "a key")} for {BindingNames.Action(action)}");
     }
 
     /// <summary>The player's answer to the conflict: true swaps the two bindings, false leaves both as they were.</summary>
@@ -109,9 +116,15 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     {
         if (Conflict is { } c && swap)
         {
+            var given = c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
             _bindings.Swap(c);
             _prefs.Keys = _bindings.ToNames();
             _prefs.PadButtons = _bindings.ToPadNames();
+            _report($"Controls: swapped, {BindingNames.Action(c.Action)} has {Name(c)} and {BindingNames.Action(c.Holder)} has {given}");
+        }
+        else if (Conflict is not null)
+        {
+            _report("Controls: the change was cancelled");
         }
         Conflict = null;
     }
@@ -158,16 +171,20 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
             ConflictCard(gui, conflict, px, py, pw, ph, s);
     }
 
+    private static string Name(BindingConflict c) => c.IsPad ? BindingNames.Pad(c.Button) : BindingNames.Key(c.Key);
+
     private void SwitchPage(bool controls)
     {
+        if (controls != _controlsPage)
+            _report(controls ? "Display & sound: the Controls page" : "Display & sound: the Display & sound page");
         _controlsPage = controls;
         _capturing = null;
         Conflict = null;
     }
 
-    private static bool Tab(ImmediateGui gui, UiRect r, string label, bool current, float s)
+    private bool Tab(ImmediateGui gui, UiRect r, string label, bool current, float s)
     {
-        var clicked = gui.Button(r, label, 23 * s);
+        var clicked = gui.Button(r, label, 23 * s, Conflict is null);
         if (current)
             gui.Box(new UiRect(r.x + 18 * s, r.y + r.height + 4 * s, r.width - 36 * s, 4 * s), Skin.Accent, 2 * s);
         return clicked;
@@ -280,15 +297,15 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var slotW = (area.width - labelW - 3 * 12 * s) / 3;
         var row = MathF.Min(44 * s, (area.height - 96 * s) / (actions.Count + 1));
         var y = area.y;
-        gui.Label(new UiRect(area.x, y, labelW, row), "Action", 18 * s, Muted);
+        gui.Label(new UiRect(area.x, y, labelW, row), "Action", 18 * s, Fade(Muted));
         string[] heads = ["Key", "Second key", "Gamepad"];
         for (var c = 0; c < 3; c++)
-            gui.Label(new UiRect(area.x + labelW + 12 * s + c * (slotW + 12 * s), y, slotW, row), heads[c], 18 * s, c == 2 ? Skin.Accent : Muted, TextAlign.Center);
+            gui.Label(new UiRect(area.x + labelW + 12 * s + c * (slotW + 12 * s), y, slotW, row), heads[c], 18 * s, Fade(c == 2 ? Skin.Accent : Muted), TextAlign.Center);
         y += row;
         for (var a = 0; a < actions.Count; a++)
         {
             var action = actions[a];
-            gui.Label(new UiRect(area.x, y, labelW, row - 6 * s), BindingNames.Action(action), 20 * s, Ink);
+            gui.Label(new UiRect(area.x, y, labelW, row - 6 * s), BindingNames.Action(action), 20 * s, Fade(Ink));
             for (var slot = 0; slot <= KeyBindings.KeySlots; slot++)
             {
                 var r = new UiRect(area.x + labelW + 12 * s + slot * (slotW + 12 * s), y, slotW, row - 6 * s);
@@ -297,7 +314,12 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
                 if (waiting)
                     gui.Box(new UiRect(r.x - 2 * s, r.y - 2 * s, r.width + 4 * s, r.height + 4 * s), Skin.Accent, 10 * s);
                 if (gui.Button(r, text, 18 * s, Conflict is null))
-                    _capturing = waiting ? null : (action, slot);
+                {
+                    if (waiting)
+                        _capturing = null;
+                    else
+                        Capture(action, slot);
+                }
             }
             y += row;
         }
@@ -307,11 +329,14 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
             : _capturing is not null
                 ? "Press the key for it. Backspace clears the slot, Esc cancels (on Pause / back, Esc is taken)."
                 : "Click a slot to change it. A key another action has is offered as a swap.";
-        gui.Label(new UiRect(area.x, y, area.width, 26 * s), hint, 17 * s, Muted);
+        gui.Label(new UiRect(area.x, y, area.width, 26 * s), hint, 17 * s, Fade(Muted));
         y += 28 * s;
         var pad = _reader.Pad >= 0 ? "Gamepad: " + PadName() + " — the left stick steers, the right trigger accelerates too." : "No gamepad connected. Plug one in at any time.";
-        gui.Label(new UiRect(area.x, y, area.width, 26 * s), pad, 17 * s, _reader.Pad >= 0 ? Ink : Muted);
+        gui.Label(new UiRect(area.x, y, area.width, 26 * s), pad, 17 * s, Fade(_reader.Pad >= 0 ? Ink : Muted));
     }
+
+    // Text is drawn above the boxes, so the shade behind the conflict card does not reach it: it is dimmed here instead.
+    private Rgba Fade(Rgba c) => Conflict is null ? c : new Rgba(c.r * 0.4f, c.g * 0.4f, c.b * 0.4f, c.a);
 
     private string PadName() => _reader.PadName is { Length: > 0 } n ? n : "gamepad " + (_reader.Pad + 1).ToString(CultureInfo.InvariantCulture);
 
@@ -367,10 +392,23 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
 
     private void Stored()
     {
+        if (_capturing is { } c)
+        {
+            _report(Conflict is { } conflict
+                ? $"Controls: {Name(conflict)} already belongs to {BindingNames.Action(conflict.Holder)}"
+                : $"Controls: {BindingNames.Action(c.Action)} {SlotName(c.Slot)} is {(c.Slot == KeyBindings.KeySlots ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot)))}");
+        }
         _capturing = null;
         _prefs.Keys = _bindings.ToNames();
         _prefs.PadButtons = _bindings.ToPadNames();
     }
+
+    private static string SlotName(int slot) => slot switch
+    {
+        0 => "key",
+        1 => "second key",
+        _ => "pad button",
+    };
 
     private void ConflictCard(ImmediateGui gui, BindingConflict c, float px, float py, float pw, float ph, float s)
     {
@@ -383,7 +421,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var given = c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
         gui.Label(new UiRect(card.x, card.y + 20 * s, card.width, 36 * s), "Already in use", 28 * s, Warning, TextAlign.Center);
         gui.Label(new UiRect(card.x + 20 * s, card.y + 66 * s, card.width - 40 * s, 30 * s),
-            $"{what} is {BindingNames.Action(c.Holder)}'s.", 21 * s, Rgba.White, TextAlign.Center);
+            $"{what} already belongs to {BindingNames.Action(c.Holder)}.", 21 * s, Rgba.White, TextAlign.Center);
         gui.Label(new UiRect(card.x + 20 * s, card.y + 98 * s, card.width - 40 * s, 30 * s),
             given == BindingNames.None
                 ? $"Swap: {BindingNames.Action(c.Action)} takes it and {BindingNames.Action(c.Holder)} has none there."

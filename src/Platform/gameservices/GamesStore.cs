@@ -25,9 +25,32 @@ public sealed class GamesStore : IDisposable
 
     public sealed record AchievementRow(string Id, double Progress, bool Unlocked);
 
-    public void SignIn(string player) =>
-        Execute("INSERT INTO players(name, signed_in_at) VALUES ($p, $t) ON CONFLICT(name) DO UPDATE SET signed_in_at = $t",
+    /// <summary>
+    /// Signs the local player in under <paramref name="player"/>. The file holds one person, so a new name is a new
+    /// display name: the scores kept under the name they last signed in with (an older build's account name, a rider
+    /// tag since changed) move to it, keeping the better best, and the old name leaves the leaderboards.
+    /// </summary>
+    public void SignIn(string player)
+    {
+        using var tx = _db.BeginTransaction();
+        using (var last = Command("SELECT name FROM players ORDER BY signed_in_at DESC LIMIT 1"))
+        {
+            last.Transaction = tx;
+            if (last.ExecuteScalar() is string before && before != player)
+            {
+                Execute(tx, """
+                    INSERT INTO scores(leaderboard, player, best, at) SELECT leaderboard, $p, best, at FROM scores WHERE player = $o
+                    ON CONFLICT(leaderboard, player) DO UPDATE SET best = MAX(best, excluded.best),
+                        at = CASE WHEN excluded.best > best THEN excluded.at ELSE at END
+                    """, ("$p", player), ("$o", before));
+                Execute(tx, "DELETE FROM scores WHERE player = $o", ("$o", before));
+                Execute(tx, "DELETE FROM players WHERE name = $o", ("$o", before));
+            }
+        }
+        Execute(tx, "INSERT INTO players(name, signed_in_at) VALUES ($p, $t) ON CONFLICT(name) DO UPDATE SET signed_in_at = $t",
             ("$p", player), ("$t", Now()));
+        tx.Commit();
+    }
 
     /// <summary>Keeps the player's best; returns true when this score is a new best.</summary>
     public bool ReportScore(string leaderboard, string player, long score)
@@ -84,6 +107,13 @@ public sealed class GamesStore : IDisposable
     private void Execute(string sql, params (string, object)[] args)
     {
         using var cmd = Command(sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Execute(SqliteTransaction tx, string sql, params (string, object)[] args)
+    {
+        using var cmd = Command(sql, args);
+        cmd.Transaction = tx;
         cmd.ExecuteNonQuery();
     }
 
