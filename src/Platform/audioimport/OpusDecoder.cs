@@ -73,9 +73,11 @@ internal static class OpusDecoder
         {
             var packets = decodedThrough.Length;
             var threads = settings.Threads;
-            var byBytes = ParallelChunks.ChunkCount(stream.ByteLength, settings.ChunkBytesOr(int.MaxValue), threads);
-            var bySamples = settings.ChunkBytes > 0 ? byBytes : (int)Math.Clamp(Frames / MinRunSamples, 1, threads);
-            var chunks = Math.Max(1, Math.Min(packets, Math.Min(byBytes, bySamples)));
+            // Tests cut short files into many runs by bytes; a song gets one run per thread, each at least MinRunSamples long.
+            var wanted = settings.ChunkBytes > 0
+                ? ParallelChunks.ChunkCount(stream.ByteLength, settings.ChunkBytes, threads)
+                : (int)Math.Clamp(Frames / MinRunSamples, 1, threads);
+            var chunks = Math.Max(1, Math.Min(packets, wanted));
             ParallelChunks.Run(chunks, threads, ct, c =>
             {
                 var first = (int)((long)packets * c / chunks);

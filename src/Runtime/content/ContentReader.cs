@@ -12,7 +12,7 @@ internal sealed class ContentReader
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment"];
     private static readonly string[] SceneKeys = ["scene", "base", "settings", "overrides", "objects", "comment"];
-    private static readonly string[] OverrideKeys = ["tag", "active", "position", "rotation", "scale", "components", "children", "remove", "comment"];
+    private static readonly string[] OverrideKeys = ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "remove", "comment"];
     private static readonly string[] RemoveKeys = ["type", "remove", "comment"];
     private readonly ConcurrentDictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly ContentLibrary _content;
@@ -61,9 +61,10 @@ internal sealed class ContentReader
             if (objectsEl.ValueKind != JsonValueKind.Array)
                 throw new ContentException(file, "", "objects", "expected an array of objects");
             var list = objectsEl.EnumerateArray().ToList();
+            var at = -1;
             for (var i = 0; i < list.Count; i++)
             {
-                roots.Add(ReadObject(list[i], file, "", null, []));
+                at = Place(roots, ReadObject(list[i], file, "", null, [], placed: baseScene is not null), list[i], at, file, "");
                 progress?.Report((i + 1f) / list.Count);
             }
         }
@@ -128,7 +129,8 @@ internal sealed class ContentReader
         return template;
     }
 
-    private ObjectNode ReadObject(JsonElement el, string file, string parentPath, string? scopeFile, List<string> loading)
+    /// <param name="placed">the object joins siblings that are already there (a variant's or an override's), so it may say where: <c>"after"</c></param>
+    private ObjectNode ReadObject(JsonElement el, string file, string parentPath, string? scopeFile, List<string> loading, bool placed = false)
     {
         if (el.ValueKind != JsonValueKind.Object)
             throw new ContentException(file, parentPath, "", "expected an object description");
@@ -137,8 +139,12 @@ internal sealed class ContentReader
         var where = parentPath.Length == 0 ? given : parentPath + "/" + given;
         foreach (var p in el.EnumerateObject())
         {
+            if (placed && p.NameEquals("after"))
+                continue;
             if (!IsKey(p, ObjectKeys))
-                throw new ContentException(file, where, p.Name, "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
+                throw new ContentException(file, where, p.Name, p.NameEquals("after")
+                    ? "only an object added beside others (by a base scene's variant, a template copy or an override) says where it goes"
+                    : "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
         }
         Template? template = null;
         if (el.TryGetProperty("template", out var tEl))
@@ -162,7 +168,7 @@ internal sealed class ContentReader
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         var node = Layered(baseNode, el, name, template, file, path);
         ReadComponents(node, baseNode is not null, el, file, path, scopeFile);
-        ReadChildren(node, el, file, path, scopeFile, loading);
+        ReadChildren(node, baseNode is not null, el, file, path, scopeFile, loading);
         if (el.TryGetProperty("overrides", out var oEl))
         {
             if (baseNode is null)
@@ -210,7 +216,7 @@ internal sealed class ContentReader
             throw new ContentException(file, path, "components", "expected an array of components");
         foreach (var cEl in csEl.EnumerateArray())
         {
-            var edit = Edit(cEl, layered, file, path);
+            var edit = Edit(cEl, layered, file, path, out var replaced);
             if (edit == ComponentEdit.Remove)
             {
                 node.Components.RemoveAt(IndexOf(node, TypeOf(cEl, file, path), "remove", file, path));
@@ -220,7 +226,7 @@ internal sealed class ContentReader
             if (edit == ComponentEdit.Replace)
             {
                 // A fresh component: none of the values written under it carry over.
-                node.Components[IndexOf(node, added.Type, "replace", file, path)] = added;
+                node.Components[IndexOf(node, replaced ?? added.Type, "replace", file, path)] = added;
                 continue;
             }
             var existing = layered ? node.Components.FindIndex(c => c.Type == added.Type) : -1;
@@ -236,12 +242,26 @@ internal sealed class ContentReader
         }
     }
 
-    private ComponentEdit Edit(JsonElement cEl, bool layered, string file, string path)
+    /// <param name="replaced">with <c>"replace": "OtherClass"</c>, the class whose component this one takes the place of</param>
+    private ComponentEdit Edit(JsonElement cEl, bool layered, string file, string path, out Type? replaced)
     {
+        replaced = null;
         if (cEl.ValueKind != JsonValueKind.Object)
             return ComponentEdit.Layer;
         var remove = cEl.TryGetProperty("remove", out var rEl) && _values.Read<bool>(rEl, new ReadContext(file, path, "remove", null));
-        var replace = cEl.TryGetProperty("replace", out var pEl) && _values.Read<bool>(pEl, new ReadContext(file, path, "replace", null));
+        var replace = false;
+        if (cEl.TryGetProperty("replace", out var pEl))
+        {
+            if (pEl.ValueKind == JsonValueKind.String)
+            {
+                replaced = _types.Find(pEl.GetString()!, out var problem) ?? throw new ContentException(file, path, "replace", problem!);
+                replace = true;
+            }
+            else
+            {
+                replace = _values.Read<bool>(pEl, new ReadContext(file, path, "replace", null));
+            }
+        }
         if ((remove || replace) && !layered)
             throw new ContentException(file, path, remove ? "remove" : "replace", "only a copy of a template, a child it overrides or an object of a base scene has components to remove or replace");
         if (remove && replace)
@@ -264,14 +284,40 @@ internal sealed class ContentReader
         return index >= 0 ? index : throw new ContentException(file, path, $"{type.Name}.{edit}", $"the object has no {type.Name} to {edit}");
     }
 
-    private void ReadChildren(ObjectNode node, JsonElement el, string file, string path, string? scopeFile, List<string> loading)
+    /// <param name="placed">the node already has children (from a template or a base) that new ones may be placed among</param>
+    private void ReadChildren(ObjectNode node, bool placed, JsonElement el, string file, string path, string? scopeFile, List<string> loading)
     {
         if (!el.TryGetProperty("children", out var chEl))
             return;
         if (chEl.ValueKind != JsonValueKind.Array)
             throw new ContentException(file, path, "children", "expected an array of objects");
+        var at = -1;
         foreach (var childEl in chEl.EnumerateArray())
-            node.Children.Add(ReadObject(childEl, file, path, scopeFile, loading));
+            at = Place(node.Children, ReadObject(childEl, file, path, scopeFile, loading, placed), childEl, at, file, path);
+    }
+
+    /// <summary>
+    /// Adds an object beside its siblings: right after the one its <c>"after"</c> names, or right after the object
+    /// placed before it in the same list, else last. Returns where the next one goes (-1: last).
+    /// </summary>
+    private static int Place(List<ObjectNode> siblings, ObjectNode node, JsonElement el, int at, string file, string parentPath)
+    {
+        if (el.ValueKind == JsonValueKind.Object && el.TryGetProperty("after", out var aEl))
+        {
+            var path = parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
+            var after = Str(aEl, file, path, "after");
+            var index = siblings.FindIndex(n => n.Name == after);
+            if (index < 0)
+                throw new ContentException(file, path, "after", $"there is no '{after}' to follow here (there are: {string.Join(", ", siblings.Select(n => n.Name))})");
+            at = index + 1;
+        }
+        if (at < 0)
+        {
+            siblings.Add(node);
+            return -1;
+        }
+        siblings.Insert(at, node);
+        return at + 1;
     }
 
     /// <summary>
@@ -322,11 +368,17 @@ internal sealed class ContentReader
             siblings.RemoveAt(index);
             return;
         }
-        var node = Layered(target, change, target.Name, target.Template, at.File, path);
+        // A new name changes the paths below it; the references of the file that renames it use the new one.
+        var name = change.TryGetProperty("name", out var nEl) ? Str(nEl, at.File, path, "name") : target.Name;
+        if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
+            throw new ContentException(at.File, path, "name", "a name must be non-empty and free of '/'");
+        var node = Layered(target, change, name, target.Template, at.File, path);
         ReadComponents(node, true, change, at.File, path, scopeFile);
-        ReadChildren(node, change, at.File, path, scopeFile, loading);
+        ReadChildren(node, true, change, at.File, path, scopeFile, loading);
         CheckUniqueNames(node.Children, at.File, path);
         siblings[index] = node;
+        if (name != target.Name)
+            CheckUniqueNames(siblings, at.File, path.Contains('/', StringComparison.Ordinal) ? path[..path.LastIndexOf('/')] : "");
     }
 
     /// <summary>

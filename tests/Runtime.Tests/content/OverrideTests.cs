@@ -26,9 +26,9 @@ public sealed class OverrideTests
         host.LoadSceneText("""
         { "objects": [ { "name": "Road" },
           { "name": "A", "template": "templates/Panel.json", "overrides": {
-              "Label": { "components": [ { "type": "Holder", "count": 9, "other": "@Road" }, { "type": "Recorder", "remove": true } ] },
-              "Box": { "active": false, "position": [1, 2, 3], "children": [ { "name": "Extra" } ] },
-              "Box/Inner": { "components": [ { "type": "Holder", "replace": true, "other": "@A/Label" } ] },
+              "Label": { "components": [ { "type": "Holder", "count": 9, "other": "@Road" }, { "type": "TriggerVolume", "replace": "Recorder", "radius": 2 } ] },
+              "Box": { "active": false, "position": [1, 2, 3], "children": [ { "name": "Extra" }, { "name": "First", "after": "Inner" } ] },
+              "Box/Inner": { "name": "Core", "components": [ { "type": "Holder", "replace": true, "other": "@A/Label" } ] },
               "Slot": { "remove": true } } },
           { "name": "B", "template": "templates/Panel.json" } ] }
         """);
@@ -39,11 +39,13 @@ public sealed class OverrideTests
         Assert.Same(label, holder.target); // the template's own reference still resolves in the copy
         Assert.Same(host.FindObject("Road"), holder.other); // the override's reference resolves in the scene
         Assert.Null(label.GetComponent<Recorder>());
+        Assert.Equal(2f, label.GetComponent<TriggerVolume>()!.radius);
+        Assert.Equal(["Holder", "TriggerVolume"], label.Components.Select(c => c.GetType().Name)); // in the replaced one's place
         var box = host.FindObject("A/Box")!;
         Assert.False(box.ActiveSelf);
         Assert.Equal(new Vec3(1, 2, 3), box.LocalPosition);
-        Assert.NotNull(host.FindObject("A/Box/Extra"));
-        var inner = host.FindObject("A/Box/Inner")!.GetComponent<Holder>()!;
+        Assert.Equal(["Core", "First", "Extra"], box.Children.Select(c => c.Name));
+        var inner = host.FindObject("A/Box/Core")!.GetComponent<Holder>()!;
         Assert.Equal(0, inner.count); // replaced: the template's values do not carry over
         Assert.Same(label, inner.other);
         Assert.Null(host.FindObject("A/Slot"));
@@ -91,16 +93,18 @@ public sealed class OverrideTests
         { "base": "scenes/Day.json", "settings": { "fogEnd": 80 },
           "overrides": { "Sun": { "components": [ { "type": "Holder", "count": 2 } ] },
                          "Clouds": { "remove": true },
-                         "P/Label": { "active": false } },
-          "objects": [ { "name": "Moon", "components": [ { "type": "Holder", "target": "@Sun" } ] } ] }
+                         "P/Label": { "active": false, "components": [ { "type": "Recorder", "remove": true } ] } },
+          "objects": [ { "name": "Moon", "after": "Sun", "components": [ { "type": "Holder", "target": "@Sun" } ] },
+                       { "name": "Stars" }, { "name": "Ground", "after": "P" } ] }
         """, "Night");
 
-        Assert.Equal(["Sun", "Sky", "P", "Moon"], host.World.Roots.Select(r => r.Name));
+        Assert.Equal(["Sun", "Moon", "Stars", "Sky", "P", "Ground"], host.World.Roots.Select(r => r.Name));
         var sun = host.FindObject("Sun")!.GetComponent<Holder>()!;
         Assert.Equal(2, sun.count);
         Assert.Same(host.FindObject("Sky"), sun.target);
         Assert.Same(host.FindObject("Sun"), host.FindObject("Moon")!.GetComponent<Holder>()!.target);
         Assert.False(host.FindObject("P/Label")!.ActiveSelf);
+        Assert.Null(host.FindObject("P/Label")!.GetComponent<Recorder>());
         Assert.Equal((5f, 80f), (host.Engine.Render.fogStart, host.Engine.Render.fogEnd));
 
         host.Engine.Scenes.LoadSceneFile(Path.Combine(host.ContentRoot, "scenes", "Day.json"));
@@ -124,6 +128,9 @@ public sealed class OverrideTests
     [InlineData("""{ "base": "scenes/Loop.json" }""", "", "base", "built on itself")]
     [InlineData("""{ "base": "scenes/Plain.json", "overrides": { "Q": { "active": false } } }""", "", "overrides[Q]", "the base scene has no child 'Q' (it has: P)")]
     [InlineData("""{ "overrides": { "P": { "active": false } } }""", "", "overrides", "only a scene with a \"base\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "after": "B" } ] }""", "A", "after", "only an object added beside others")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": "templates/Panel.json", "overrides": { "Box": { "name": "Label" } } } ] }""", "A/Label", "name", "share this name")]
+    [InlineData("""{ "base": "scenes/Plain.json", "objects": [ { "name": "A", "after": "Q" } ] }""", "A", "after", "there is no 'Q' to follow here (there are: P)")]
     public void A_change_that_names_nothing_or_cannot_apply_is_an_error_naming_file_object_and_field(string json, string objectPath, string field, string problem)
     {
         using var host = WithPanel();
