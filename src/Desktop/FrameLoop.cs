@@ -137,9 +137,15 @@ public sealed class FrameLoop : IDisposable
             if (HostKey(HostAction.Settings, textEntry))
             {
                 if (_s.Settings.IsOpen)
+                {
                     _s.Settings.Close();
+                }
                 else
+                {
+                    // A ride does not go on under the screen where the player cannot steer.
                     _s.Settings.Open();
+                    engine.RawInput.pauseRequested = true;
+                }
             }
         }
         _screenshotAsked = !_s.Settings.Capturing && HostKey(HostAction.Screenshot, textEntry);

@@ -14,6 +14,8 @@ public sealed class ChartPreview : Component
     public AudioPlayer? song;
     public string loudnessScene = "BeatLoudness";
     public string beatScene = "BeatDetect";
+    public string loudnessLabel = "Loudness";
+    public string beatLabel = "Beats";
     public float bottom = 200f;
     public float height = 100f;
     public float width = 980f;
@@ -130,8 +132,8 @@ public sealed class ChartPreview : Component
         var captionW = 300f * s;
         var stripX = inner + labelW;
         var stripW = innerW - labelW - captionW - 12f * s;
-        Row(gui, _charts[0], "Loudness", _captions[0], inner, y + 34f * s, labelW, stripX, stripW, captionW, s);
-        Row(gui, _charts[1], "Beats", _captions[1], inner, y + 64f * s, labelW, stripX, stripW, captionW, s);
+        Row(gui, _charts[0], loudnessLabel, _captions[0], inner, y + 34f * s, labelW, stripX, stripW, captionW, s);
+        Row(gui, _charts[1], beatLabel, _captions[1], inner, y + 64f * s, labelW, stripX, stripW, captionW, s);
     }
 
     private void Row(ImmediateGui gui, SongChart chart, string label, string caption, float x, float y, float labelW, float stripX, float stripW, float captionW, float s)

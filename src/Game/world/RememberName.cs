@@ -3,8 +3,9 @@ using Duskride.Runtime;
 namespace Duskride.Game.World;
 
 /// <summary>
-/// Offers the name the player last sent (or their rider tag) in the end screen's name field, and keeps the name they
-/// send now for next time. <see cref="Remember"/> is bound after the submission on the send control.
+/// Offers the name the player last entered (or their rider tag) in the end screen's name field, and keeps the name they
+/// enter now for next time. <see cref="Remember"/> is bound to the field's end of editing and, after the submission, to
+/// the send control.
 /// </summary>
 public sealed class RememberName : Component
 {

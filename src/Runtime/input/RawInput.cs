@@ -34,6 +34,9 @@ public sealed class RawInput
     /// <summary>Set while the window has lost the focus or is minimised: a ride or beat scene pauses as on a phone sent to the background.</summary>
     public bool inBackground;
 
+    /// <summary>The host opened a screen of its own over the game (its settings): a ride or beat scene pauses as for the background.</summary>
+    public bool pauseRequested;
+
     /// <summary>Text typed this frame, and editing keys, for the focused text field.</summary>
     public string typed = "";
     public int backspaces;
@@ -48,7 +51,7 @@ public sealed class RawInput
 
     public void ClearEvents()
     {
-        laneTapLeft = laneTapRight = pausePressed = backPressed = confirmPressed = enterPressed = tabPressed = false;
+        laneTapLeft = laneTapRight = pausePressed = backPressed = confirmPressed = pauseRequested = enterPressed = tabPressed = false;
         typed = "";
         backspaces = 0;
         pasted = null;

@@ -156,6 +156,8 @@ public sealed class Engine
         Ui.HandleInput(raw, overlayTook);
         if (!modal && !backTaken)
             Ui.HandleKeys(raw, Scenes.ActiveSettings.pauseButton);
+        if (!suspended)
+            Ui.HoldPaused(raw, Scenes.ActiveSettings.pauseButton);
 
         // 2. Time, sound positions and background loads. Behind a full-screen ad none of them move and the
         // scene's phases are skipped, as on a phone that suspends the app; the stand-ins still answer.

@@ -221,9 +221,16 @@ public sealed class UiSystem
     private bool InTopPanel(Widget w) => !_panelOpen || _interactive.IndexOf(w) >= _panelInteractive;
 
     /// <summary>
-    /// Esc or back: the topmost panel's cancel button, else — with no panel open — the scene's pause button.
-    /// While the window is in the background the pause button alone is pressed, once the game can pause.
+    /// The window is in the background, or the host opened its own screen over the game: the scene's pause button is
+    /// pressed once the game can pause (none of its panels open, the button back after a resume). Overlays do not stop it.
     /// </summary>
+    internal void HoldPaused(RawInput raw, string pauseButtonPath)
+    {
+        if ((raw.inBackground || raw.pauseRequested) && !_panelOpen)
+            PressPause(pauseButtonPath);
+    }
+
+    /// <summary>Esc or back: the topmost panel's cancel button, else — with no panel open — the scene's pause button.</summary>
     internal void HandleKeys(RawInput raw, string pauseButtonPath)
     {
         var handled = false;
@@ -238,10 +245,6 @@ public sealed class UiSystem
             {
                 handled = PressPause(pauseButtonPath);
             }
-        }
-        else if (raw.inBackground && !_panelOpen)
-        {
-            PressPause(pauseButtonPath);
         }
         // The pad's Start both pauses and confirms: where it paused or closed a panel it does nothing more.
         if (raw.confirmPressed && !handled)

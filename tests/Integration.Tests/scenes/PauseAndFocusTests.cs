@@ -98,6 +98,24 @@ public sealed class PauseAndFocusTests
     }
 
     [Fact]
+    public void A_screen_of_the_hosts_over_the_ride_pauses_it_and_so_does_the_focus_going_while_it_is_open()
+    {
+        using var scenes = Started("RideSun");
+        var screen = new ScriptedAd(scenes.Engine.Log); // any modal overlay that is not an ad
+        scenes.Engine.AddOverlay(screen);
+        screen.Open();
+        Press(scenes, r => r.pauseRequested = true);
+        Assert.True(Paused(scenes));
+
+        scenes.Click("PauseMenu/Panel/Card/ResumeButton");
+        scenes.Host.StepSeconds(1.5f);
+        Assert.False(Paused(scenes));
+        scenes.Host.Raw.inBackground = true;
+        scenes.Host.StepSeconds(0.5f);
+        Assert.True(Paused(scenes));
+    }
+
+    [Fact]
     public void Losing_the_focus_on_the_title_or_the_song_picker_changes_nothing()
     {
         using var scenes = new SceneHost();

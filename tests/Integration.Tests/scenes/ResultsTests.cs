@@ -97,6 +97,21 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void A_name_typed_and_not_sent_is_offered_again_too()
+    {
+        using var scenes = new SceneHost();
+        Visit(scenes, "EndSun", 40);
+        var field = scenes.Widget<InputField>("UI/Results/Name");
+        scenes.Engine.Ui.Focus(field);
+        scenes.Host.Raw.typed = "BEA";
+        scenes.Host.Step();
+        scenes.Host.Raw.typed = "";
+        scenes.Engine.Ui.Focus(null);
+        Visit(scenes, "EndMoon", 10);
+        Assert.Equal("BEA", scenes.Widget<InputField>("UI/Results/Name").text);
+    }
+
+    [Fact]
     public void The_rider_tag_chosen_in_about_is_the_players_name_before_any_sent()
     {
         using var scenes = new SceneHost();
