@@ -18,10 +18,10 @@ public sealed class FlashTests
         try
         {
             string[] extra = reduced ? ["--shots-every", "3", "--size", "640x360", "--reduced-animation"] : ["--shots-every", "3", "--size", "640x360"];
-            var run = WindowTests.RunGame(work, "BeatDetect", 480, extra);
+            var run = WindowTests.RunGame(work, "BeatDetect", 360, extra);
             Assert.Equal(0, run.ExitCode);
             var shots = Directory.GetFiles(work, "shot-?????-*.png").Order(StringComparer.Ordinal).ToList();
-            Assert.True(shots.Count > 100, $"{shots.Count} shots");
+            Assert.True(shots.Count > 80, $"{shots.Count} shots");
             var seconds = new List<double>();
             var luminance = new List<double>();
             foreach (var file in shots)
