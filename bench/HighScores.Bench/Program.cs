@@ -6,7 +6,8 @@ using Duskride.HighScores.Bench;
 
 // Load figures for the high-score list, all against one in-process server in one run:
 //   dotnet run -c Release --project bench/HighScores.Bench -- [--seconds 5] [--rounds 5] [--connections 64] [--postgres "..."]
-// Each round measures the bare /health endpoint, the top-10 list and submissions; the medians
+// Each round measures the bare /health endpoint, the top-10 list, plain submissions and submissions
+// with a board and an idempotency key (as the game sends them); the medians
 // over the rounds are printed with the targets they are held to.
 var seconds = 5.0;
 var rounds = 5;
@@ -49,6 +50,16 @@ try
     var runId = Guid.NewGuid().ToString("N")[..6];
 
     HttpRequestMessage Get(Uri uri) => new(HttpMethod.Get, uri);
+
+    // What the game sends: a board and an idempotency key made for each entry.
+    HttpRequestMessage PostKeyed(int worker, int i)
+    {
+        var body = new ByteArrayContent(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $$"""{"name":"k{{runId}}-{{worker}}-{{i}}","score":{{(worker * 7919 + i) % 100_000}},"board":"sun","boardTitle":"Sun ride"}""")));
+        body.Headers.ContentType = new("application/json");
+        var request = new HttpRequestMessage(HttpMethod.Post, submit) { Content = body };
+        request.Headers.Add("Idempotency-Key", Guid.NewGuid().ToString());
+        return request;
+    }
     HttpRequestMessage Post(int worker, int i)
     {
         var body = new ByteArrayContent(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $$"""{"name":"b{{runId}}-{{worker}}-{{i}}","score":{{(worker * 7919 + i) % 100_000}}}""")));
@@ -61,15 +72,16 @@ try
     await load.RunAsync((_, _) => Get(list), HttpStatusCode.OK, TimeSpan.FromSeconds(2));
     await load.RunAsync((_, _) => Get(health), HttpStatusCode.OK, TimeSpan.FromSeconds(1));
 
-    var results = new Dictionary<string, List<LoadResult>> { ["bare"] = [], ["get"] = [], ["post"] = [] };
+    var results = new Dictionary<string, List<LoadResult>> { ["bare"] = [], ["get"] = [], ["post"] = [], ["keyed"] = [] };
     var duration = TimeSpan.FromSeconds(seconds);
     for (var round = 1; round <= rounds; round++)
     {
         results["bare"].Add(await load.RunAsync((_, _) => Get(health), HttpStatusCode.OK, duration));
         results["get"].Add(await load.RunAsync((_, _) => Get(list), HttpStatusCode.OK, duration));
         results["post"].Add(await load.RunAsync(Post, HttpStatusCode.Created, duration));
+        results["keyed"].Add(await load.RunAsync(PostKeyed, HttpStatusCode.Created, duration));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round}: bare {results["bare"][^1].RequestsPerSecond:F0}/s  get {results["get"][^1].RequestsPerSecond:F0}/s p99 {results["get"][^1].P99Milliseconds:F2} ms  post {results["post"][^1].RequestsPerSecond:F0}/s p99 {results["post"][^1].P99Milliseconds:F2} ms"));
+            $"round {round}: bare {results["bare"][^1].RequestsPerSecond:F0}/s  get {results["get"][^1].RequestsPerSecond:F0}/s p99 {results["get"][^1].P99Milliseconds:F2} ms  post {results["post"][^1].RequestsPerSecond:F0}/s p99 {results["post"][^1].P99Milliseconds:F2} ms  keyed {results["keyed"][^1].RequestsPerSecond:F0}/s p99 {results["keyed"][^1].P99Milliseconds:F2} ms"));
     }
 
     static double Median(IEnumerable<double> values)
@@ -94,6 +106,7 @@ try
         ("bare", "GET /health", "(reference)"),
         ("get", "GET /api/v1/scores", ""),
         ("post", "POST /api/v1/scores", ">= 5000/s, p99 < 10 ms"),
+        ("keyed", "POST board + key", ">= 5000/s, p99 < 10 ms"),
     })
     {
         var runs = results[name];
@@ -105,7 +118,7 @@ try
         var met = name switch
         {
             "get" => rate >= 20_000 && rate >= bare / 2 && p99 < 10,
-            "post" => rate >= 5_000 && p99 < 10,
+            "post" or "keyed" => rate >= 5_000 && p99 < 10,
             _ => true,
         };
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

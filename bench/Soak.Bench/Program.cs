@@ -37,7 +37,7 @@ for (var i = 0; i < args.Length; i++)
 Console.WriteLine("route  hour  cycles  heap MB  scene objects  stand-in ads  frame µs (wall, mean)");
 foreach (var route in routes)
 {
-    using var cycle = new SceneCycle(route, seed);
+    using var cycle = new SceneCycle(route, seed, Console.Error);
     Print(route, 0, cycle, 0);
     for (var hour = 1; hour <= Math.Ceiling(hours); hour++)
     {

@@ -90,9 +90,10 @@ internal sealed class ScoreWriter : IAsyncDisposable
                 metrics.CommitDuration.Record(time.GetElapsedTime(started).TotalSeconds);
                 metrics.Stored.Add(stored.Count);
                 health.Recovered();
-                cache.Add(stored, rows);
+                // A repeat is already ranked (or hidden, and must stay so); only new entries join the lists.
+                cache.Add([.. stored.Where(s => !s.Repeated).Select(s => s.Entry)], rows);
                 for (var i = 0; i < batch.Count; i++)
-                    batch[i].TrySetResult(stored[i]);
+                    batch[i].TrySetResult(stored[i].Entry);
             }
             catch (Exception e)
             {

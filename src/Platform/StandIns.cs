@@ -24,6 +24,7 @@ public static class StandIns
         engine.AddTicker(ads);
         engine.AddOverlay(ads.Overlay);
         engine.Scenes.sceneUnloaded += _ => ads.ReleaseSceneAds();
+        ads.RewardText = () => engine.Scenes.ActiveSettings.rewardText;
 
         var s = engine.BuildSettings;
         var games = new GamesServicesStandIn(engine, new GamesServicesOptions

@@ -18,9 +18,11 @@ public sealed class ClusterTests(Xunit.Abstractions.ITestOutputHelper output)
         await using var backend = await PostgresBackend.CreateAsync();
         var environment = new Dictionary<string, string> { ["DUSKRIDE_HighScores__AdminToken"] = Token };
         string[] arguments = ["--urls", "http://127.0.0.1:0", "--postgres", backend.ConnectionString, "--submit-limit", "0", "--read-limit", "0"];
-        await using var a = await ServerProcess.StartAsync(environment, arguments);
-        await using var b = await ServerProcess.StartAsync(environment, arguments);
-        await using var c = await ServerProcess.StartAsync(environment, arguments);
+        // Started together on an empty database, as a deployment brings them up.
+        var starting = Enumerable.Range(0, 3).Select(_ => ServerProcess.StartAsync(environment, arguments)).ToArray();
+        await using var a = await starting[0];
+        await using var b = await starting[1];
+        await using var c = await starting[2];
         ServerProcess[] servers = [a, b, c];
         var apis = servers.Select(s => new ApiClient(s.BaseAddress)).ToArray();
 

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration;
+
 namespace Duskride.HighScores.Tests;
 
 public sealed class CommandLineTests
@@ -17,5 +19,24 @@ public sealed class CommandLineTests
         Assert.Equal(exitCode, code);
         Assert.Contains(message, errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal); // no stack trace
+    }
+
+    [Theory]
+    [InlineData("AdminTokenFile", "/nonexistent/admin-token", "cannot be read")]
+    [InlineData("TrustedProxies", "127.0.0.1;proxy.example.org", "\"proxy.example.org\" is not an IP address")]
+    public void Bad_settings_are_named(string key, string value, string message)
+    {
+        var configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["HighScores:" + key] = value })
+            .Build();
+        var e = Assert.Throws<FormatException>(() => HighScoreServerOptions.FromConfiguration(configuration));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_short_admin_token_stops_the_start()
+    {
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => HighScoreServer.StartAsync(new HighScoreServerOptions { AdminToken = "secret" }));
+        Assert.Contains("at least 16 characters", e.Message, StringComparison.Ordinal);
     }
 }

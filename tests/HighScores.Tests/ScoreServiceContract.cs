@@ -174,7 +174,8 @@ public abstract class ScoreServiceContract : IAsyncLifetime
             options.SubmissionsPerWindow = 0;
             options.AdminToken = Token;
         });
-        var rude = await api.PostJsonAsync(new { name = "RUDE", score = 999, board = "sun" });
+        var rudeKey = Guid.NewGuid().ToString();
+        var rude = await api.PostJsonAsync(new { name = "RUDE", score = 999, board = "sun" }, rudeKey);
         await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" });
         var id = rude.GetProperty("id").GetInt64();
 
@@ -195,6 +196,10 @@ public abstract class ScoreServiceContract : IAsyncLifetime
         Assert.Equal(["ANN"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
         Assert.DoesNotContain("RUDE", await api.PageAsync(), StringComparison.Ordinal);
         Assert.DoesNotContain("RUDE", await api.PageAsync("?board=sun"), StringComparison.Ordinal);
+
+        // Its sender's retry is answered as before, and does not bring it back.
+        Assert.Equal(rude.GetProperty("id").GetInt64(), (await api.PostJsonAsync(new { name = "RUDE", score = 999, board = "sun" }, rudeKey)).GetProperty("id").GetInt64());
+        Assert.Equal(["ANN"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
 
         using (var recent = await api.AdminAsync(HttpMethod.Get, "admin/v1/entries?limit=5", "Bearer " + Token))
         {

@@ -108,7 +108,7 @@ public sealed class RideScenesTests
         Assert.True(ride.StageMove.speedPlayer >= speed);
         Assert.NotEqual(stageZ, ride.Obj("World/Stage").Position.z);
         Assert.True(ride.Obj("StageMover").GetComponent<AudioPlayer>()!.isPlaying);
-        Assert.Contains("HandleRewardedAdRewarded event received for 10 coins", ride.Log);
+        Assert.Contains("HandleRewardedAdRewarded event received for 1 ride", ride.Log);
 
         // The ride goes on until the next crash, which offers the same choice again.
         ride.PlayUntil(() => ride.Car.crash, 60, Rider.Ram);

@@ -53,6 +53,10 @@ public sealed class InputMapper
         // Esc stays the way back even while typing: it is no character, unlike a pause key the player may have chosen.
         raw.pausePressed |= Pressed(HostAction.Pause) || (textEntry && s.escapePressed);
         raw.confirmPressed |= Pressed(HostAction.Fire) || s.padPressed[(int)HostAction.Pause];
+        if (Pressed(HostAction.TiltUp))
+            raw.focusMove = -1;
+        else if (Pressed(HostAction.TiltDown))
+            raw.focusMove = 1;
 
         if (s.typed.Length > 0)
             raw.typed = raw.typed.Length == 0 ? s.typed : raw.typed + s.typed;

@@ -21,7 +21,7 @@ internal interface IScoreStore : IAsyncDisposable
     /// key is already stored is not stored again: its place holds the entry first stored with that key.
     /// Returns only after the commit.
     /// </summary>
-    Task<IReadOnlyList<ScoreEntry>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken);
+    Task<IReadOnlyList<StoredScore>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken);
 
     /// <summary>The best <paramref name="limit"/> visible entries of one board ("" = the main list): highest score first, earlier id first on ties.</summary>
     Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int limit, CancellationToken cancellationToken);

@@ -85,8 +85,15 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         try
         {
-            await using var command = dataSource.CreateCommand(Schema);
-            await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            // Instances started together would race on CREATE … IF NOT EXISTS (PostgreSQL then reports a
+            // duplicate type); a lock held for the transaction lets one create and the others find it made.
+            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
+            await using (var lockSchema = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7734001)", connection, transaction))
+                await lockSchema.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            await using (var command = new NpgsqlCommand(Schema, connection, transaction))
+                await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         }
         catch (NpgsqlException e)
         {
@@ -94,7 +101,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         }
     }
 
-    public async Task<IReadOnlyList<ScoreEntry>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
+    public async Task<IReadOnlyList<StoredScore>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
     {
         try
         {
@@ -115,7 +122,7 @@ internal sealed class PostgresScoreStore : IScoreStore
                 batch.BatchCommands.Add(command);
             }
 
-            var stored = new ScoreEntry?[scores.Count];
+            var stored = new StoredScore?[scores.Count];
             await using (var reader = await batch.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false))
             {
                 for (var i = 0; i < scores.Count; i++)
@@ -125,7 +132,7 @@ internal sealed class PostgresScoreStore : IScoreStore
                     if (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
                     {
                         var score = scores[i];
-                        stored[i] = new ScoreEntry(reader.GetInt64(0), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board);
+                        stored[i] = new StoredScore(new ScoreEntry(reader.GetInt64(0), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board), Repeated: false);
                     }
                 }
             }
@@ -135,11 +142,11 @@ internal sealed class PostgresScoreStore : IScoreStore
             for (var i = 0; i < scores.Count; i++)
             {
                 if (stored[i] is null)
-                    stored[i] = await StoredWithKeyAsync(connection, transaction, scores[i].Key!, cancellationToken).ConfigureAwait(false);
+                    stored[i] = new StoredScore(await StoredWithKeyAsync(connection, transaction, scores[i].Key!, cancellationToken).ConfigureAwait(false), Repeated: true);
             }
 
             await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-            return stored!;
+            return [.. stored.Select(s => s!.Value)];
         }
         catch (NpgsqlException e)
         {

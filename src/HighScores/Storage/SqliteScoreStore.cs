@@ -142,11 +142,11 @@ internal sealed class SqliteScoreStore : IScoreStore
         return Task.CompletedTask;
     }
 
-    public Task<IReadOnlyList<ScoreEntry>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
+    public Task<IReadOnlyList<StoredScore>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
     {
         var connection = writeConnection ?? throw new InvalidOperationException("Call InitializeAsync before inserting.");
         SqliteCommand[] commands = [insert!, touchBoard!, byKey!];
-        var stored = new ScoreEntry[scores.Count];
+        var stored = new StoredScore[scores.Count];
         try
         {
             // Microsoft.Data.Sqlite has no real asynchronous I/O; the writer loop owns this thread anyway.
@@ -155,6 +155,7 @@ internal sealed class SqliteScoreStore : IScoreStore
                 command.Transaction = transaction;
             for (var i = 0; i < scores.Count; i++)
                 stored[i] = Insert(scores[i]);
+            TouchBoards(scores);
 
             transaction.Commit();
 
@@ -175,7 +176,7 @@ internal sealed class SqliteScoreStore : IScoreStore
                 command.Transaction = null;
         }
 
-        return Task.FromResult<IReadOnlyList<ScoreEntry>>(stored);
+        return Task.FromResult<IReadOnlyList<StoredScore>>(stored);
     }
 
     public Task<IReadOnlyList<ScoreEntry>> TopAsync(string board, int limit, CancellationToken cancellationToken) =>
@@ -317,7 +318,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         return new AdminEntry(entry.Id, entry.Name, entry.Score, entry.Time, entry.Board, reader.GetInt64(5) != 0);
     }
 
-    private ScoreEntry Insert(NewScore score)
+    private StoredScore Insert(NewScore score)
     {
         var command = insert!;
         command.Parameters[0].Value = score.Board;
@@ -327,17 +328,30 @@ internal sealed class SqliteScoreStore : IScoreStore
         command.Parameters[4].Value = (object?)score.Key ?? DBNull.Value;
         var id = command.ExecuteScalar();
         if (id is null)
-            return StoredWithKey(score.Key!);
+            return new StoredScore(StoredWithKey(score.Key!), Repeated: true);
 
-        if (score.Board.Length > 0)
+        return new StoredScore(new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board), Repeated: false);
+    }
+
+    /// <summary>Notes each named board of the batch once, with its latest title, rather than once per entry.</summary>
+    private void TouchBoards(IReadOnlyList<NewScore> scores)
+    {
+        var boards = new Dictionary<string, (string? Title, long Time)>(StringComparer.Ordinal);
+        foreach (var score in scores)
         {
-            touchBoard!.Parameters[0].Value = score.Board;
-            touchBoard.Parameters[1].Value = (object?)score.BoardTitle ?? DBNull.Value;
-            touchBoard.Parameters[2].Value = score.Time.ToUnixTimeMilliseconds();
-            touchBoard.ExecuteNonQuery();
+            if (score.Board.Length == 0)
+                continue;
+            var title = score.BoardTitle ?? (boards.TryGetValue(score.Board, out var known) ? known.Title : null);
+            boards[score.Board] = (title, score.Time.ToUnixTimeMilliseconds());
         }
 
-        return new ScoreEntry(Convert.ToInt64(id, CultureInfo.InvariantCulture), score.Name, score.Score, score.Time, score.Board.Length == 0 ? null : score.Board);
+        foreach (var (board, (title, time)) in boards)
+        {
+            touchBoard!.Parameters[0].Value = board;
+            touchBoard.Parameters[1].Value = (object?)title ?? DBNull.Value;
+            touchBoard.Parameters[2].Value = time;
+            touchBoard.ExecuteNonQuery();
+        }
     }
 
     /// <summary>The entry a repeated key was first stored with; the insert that found it did nothing.</summary>

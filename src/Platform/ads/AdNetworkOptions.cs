@@ -13,9 +13,16 @@ public sealed class AdNetworkOptions
     /// <summary>Seconds the rewarded video runs before it pays out.</summary>
     public double VideoSeconds { get; init; } = 5;
 
-    public string RewardType { get; init; } = "coins";
+    /// <summary>
+    /// Seconds of play after an interstitial is shown during which interstitial requests get "No fill", as a real
+    /// network's frequency cap keeps a player from seeing one full-screen ad after another.
+    /// </summary>
+    public double InterstitialCapSeconds { get; init; } = 180;
 
-    public double RewardAmount { get; init; } = 10;
+    /// <summary>What a rewarded video pays out, as the network reports it: one ride (on from a crash, or a bonus ride).</summary>
+    public string RewardType { get; init; } = "ride";
+
+    public double RewardAmount { get; init; } = 1;
 
     public int Seed { get; init; } = Environment.TickCount;
 }

@@ -5,7 +5,9 @@ namespace Duskride.Platform.Ads;
 /// <summary>
 /// The desktop's stand-in for the mobile ad network: ads load after a short random delay of real time or fail
 /// to fill, and show as overlays in the window (an interstitial with a close control, a rewarded video with a
-/// countdown that pays out, a banner along the bottom). Everything runs on the frame thread.
+/// countdown that pays out, a banner along the bottom). Its ads are the game's own house ads, and a frequency cap
+/// keeps interstitials at least <see cref="AdNetworkOptions.InterstitialCapSeconds"/> of play apart.
+/// Everything runs on the frame thread.
 /// </summary>
 public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
 {
@@ -14,6 +16,9 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
     private readonly List<StandInAd> _ads = [];
     private readonly List<StandInAd> _ticking = [];
     private Predicate<StandInAd>? _finished;
+    private double _playSeconds;
+    private double? _lastInterstitialAt;
+    private int _nextCreative;
 
     public AdNetworkStandIn(AdNetworkOptions? options = null)
     {
@@ -28,6 +33,9 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
 
     public IReadOnlyList<StandInAd> Ads => _ads;
 
+    /// <summary>What a rewarded video gives in the scene on show ("Ride on from here"); empty for the plain reward.</summary>
+    public Func<string>? RewardText { get; set; }
+
     /// <summary>The banner on show, if any (loaded, neither hidden nor destroyed).</summary>
     public StandInAd? VisibleBanner => _ads.LastOrDefault(a => a.Kind == AdKind.Banner && a.Loaded && !a.Hidden && !a.Destroyed);
 
@@ -41,7 +49,7 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
 
     private StandInAd Add(AdKind kind, string unitId)
     {
-        var ad = new StandInAd(this, kind, unitId);
+        var ad = new StandInAd(this, kind, unitId, HouseAd.All[_nextCreative++ % HouseAd.All.Count]);
         _ads.Add(ad);
         return ad;
     }
@@ -62,6 +70,7 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
 
     public void Tick(float realDeltaTime)
     {
+        _playSeconds += realDeltaTime;
         // A copy (reused from frame to frame): a handler may create or load another ad.
         _ticking.Clear();
         _ticking.AddRange(_ads);
@@ -74,9 +83,21 @@ public sealed class AdNetworkStandIn : IAdNetwork, IPlatformTicker
 
     internal double NextLoadDelay() => _options.MinLoadSeconds + _random.NextDouble() * (_options.MaxLoadSeconds - _options.MinLoadSeconds);
 
-    internal bool Fills() => _random.NextDouble() < _options.FillRate;
+    internal bool Fills(AdKind kind)
+    {
+        // Drawn for every load, capped or not, so the cap never shifts the draws of the loads after it.
+        var fills = _random.NextDouble() < _options.FillRate;
+        return fills && !(kind == AdKind.Interstitial && InterstitialCapped);
+    }
 
-    internal void Present(StandInAd ad) => Overlay.Present(ad);
+    private bool InterstitialCapped => _lastInterstitialAt is { } shown && _playSeconds - shown < _options.InterstitialCapSeconds;
+
+    internal void Present(StandInAd ad)
+    {
+        if (ad.Kind == AdKind.Interstitial)
+            _lastInterstitialAt = _playSeconds;
+        Overlay.Present(ad);
+    }
 
     internal void BannerLoaded(StandInAd banner) => Overlay.BannerChanged();
 }

@@ -18,6 +18,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
     private readonly AdNetworkOptions _options;
     private double _videoLeft;
     private bool _rewardPaid;
+    private string _rewardEarned = "";
 
     internal AdOverlay(AdNetworkStandIn network, AdNetworkOptions options)
     {
@@ -50,6 +51,8 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         Showing = ad;
         _videoLeft = ad.Kind == AdKind.Rewarded ? _options.VideoSeconds : 0;
         _rewardPaid = false;
+        // Named by the scene that asked for the video: a reward may load another scene while the video is still up.
+        _rewardEarned = "Reward earned: " + RewardText();
         IsOpen = true;
     }
 
@@ -110,8 +113,8 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         var card = new UiRect(w / 2 - 320 * s, h / 2 - 190 * s, 640 * s, 380 * s);
         gui.Box(card, Card, 18 * s);
         gui.Label(new UiRect(card.x + 24 * s, card.y + 16 * s, 200 * s, 24 * s), "ADVERTISEMENT", 16 * s, Muted);
-        gui.Label(new UiRect(card.x, card.y + 80 * s, card.width, 60 * s), "NIGHT CITY RACER", 46 * s, Accent, TextAlign.Center);
-        gui.Label(new UiRect(card.x, card.y + 150 * s, card.width, 30 * s), "Neon streets. Endless speed. Out now.", 24 * s, Rgba.White, TextAlign.Center);
+        gui.Label(new UiRect(card.x, card.y + 80 * s, card.width, 60 * s), Showing.Creative.Heading, 46 * s, Accent, TextAlign.Center);
+        gui.Label(new UiRect(card.x, card.y + 150 * s, card.width, 30 * s), Showing.Creative.Line, 24 * s, Rgba.White, TextAlign.Center);
         if (Showing.Kind == AdKind.Rewarded)
             DrawVideo(gui, card, s);
         else if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), "Close", 24 * s))
@@ -124,13 +127,18 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         var fraction = _options.VideoSeconds <= 0 ? 1 : 1 - Math.Max(0, _videoLeft) / _options.VideoSeconds;
         gui.Bar(bar, (float)fraction, Accent);
         var text = _rewardPaid
-            ? $"Reward earned: {Format.Double(_options.RewardAmount)} {_options.RewardType}"
+            ? _rewardEarned
             : $"Reward in {Math.Ceiling(Math.Max(0, _videoLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
         gui.Label(new UiRect(card.x, bar.y + 26 * s, card.width, 30 * s), text, 24 * s, _rewardPaid ? Accent : Muted, TextAlign.Center);
         var label = _rewardPaid ? "Close" : "Skip";
         if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), label, 24 * s))
             Close();
     }
+
+    // The scene names what its reward is; without a name the network's own count and type stand.
+    private string RewardText() => _network.RewardText?.Invoke() is { Length: > 0 } text
+        ? text
+        : $"{Format.Double(_options.RewardAmount)} {_options.RewardType}";
 
     private void DrawBanner(ImmediateGui gui, float w, float h, float s)
     {
@@ -140,7 +148,7 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
         var height = 56 * s;
         var rect = new UiRect(0, h - height, w, height);
         gui.Box(rect, new Rgba(0.06f, 0.07f, 0.12f, 0.96f));
-        gui.Label(new UiRect(16 * s, rect.y, w - 32 * s, height), "AD  ·  Night City Racer — neon streets, endless speed", 22 * s, Muted, TextAlign.Center);
+        gui.Label(new UiRect(16 * s, rect.y, w - 152 * s, height), banner.Creative.BannerText, 22 * s, Muted, TextAlign.Center);
         if (gui.Button(new UiRect(w - 120 * s, rect.y + 8 * s, 104 * s, height - 16 * s), "Open", 20 * s))
             banner.RaiseLeftApplication();
     }

@@ -11,14 +11,18 @@ public sealed class StandInAd : IBannerAd, IInterstitialAd, IRewardedAd
     private readonly AdNetworkStandIn _network;
     private double _loadLeft = -1;
 
-    internal StandInAd(AdNetworkStandIn network, AdKind kind, string unitId)
+    internal StandInAd(AdNetworkStandIn network, AdKind kind, string unitId, HouseAd creative)
     {
         _network = network;
         Kind = kind;
         UnitId = unitId;
+        Creative = creative;
     }
 
     public AdKind Kind { get; }
+
+    /// <summary>What the ad shows.</summary>
+    public HouseAd Creative { get; }
     public string UnitId { get; }
     public bool Loaded { get; private set; }
     public bool Shown { get; private set; }
@@ -86,7 +90,7 @@ public sealed class StandInAd : IBannerAd, IInterstitialAd, IRewardedAd
         if (_loadLeft > 0)
             return;
         _loadLeft = -1;
-        if (_network.Fills())
+        if (_network.Fills(Kind))
         {
             Loaded = true;
             OnAdLoaded?.Invoke(this, EventArgs.Empty);

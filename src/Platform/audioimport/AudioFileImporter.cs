@@ -72,7 +72,7 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
         var name = Path.GetFileName(_runningPath);
         if (result.Clip is { } decoded && result.Error is null && decoded.length < shortestSong)
             result = new SongDecodeResult(null, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"shorter than the countdown and start delay (a song needs at least {shortestSong:0.#} s)"));
+                $"shorter than the {shortestSong:0.#} s countdown and start delay"));
         if (result is { Clip: { } song, Error: null })
         {
             clip = song;

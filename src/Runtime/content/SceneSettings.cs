@@ -16,6 +16,9 @@ public sealed class SceneSettings
     /// <summary>The button that Esc (or a gamepad's Start) clicks to pause, by object path ("HUD/PauseButton"); empty for none.</summary>
     public string pauseButton = "";
 
+    /// <summary>What a rewarded video gives in this scene, as the ad says when it pays out ("Ride on from here"); empty for the network's wording.</summary>
+    public string rewardText = "";
+
     /// <summary>Music that plays while the scene is up, if any ("audio/demo_song.wav").</summary>
     public string music = "";
 

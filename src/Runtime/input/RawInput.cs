@@ -42,6 +42,9 @@ public sealed class RawInput
     public int backspaces;
     public bool enterPressed;
     public bool tabPressed;
+
+    /// <summary>↑ (-1) or ↓ (+1), from the keys or the pad's d-pad: moves the focus in a menu, as Tab does.</summary>
+    public int focusMove;
     public string? pasted;
 
     /// <summary>Files dropped on the window this frame.</summary>
@@ -54,6 +57,7 @@ public sealed class RawInput
         laneTapLeft = laneTapRight = pausePressed = backPressed = confirmPressed = pauseRequested = enterPressed = tabPressed = false;
         typed = "";
         backspaces = 0;
+        focusMove = 0;
         pasted = null;
         droppedFiles.Clear();
         scrollWheel = 0;

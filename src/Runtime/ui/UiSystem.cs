@@ -249,6 +249,18 @@ public sealed class UiSystem
         // The pad's Start both pauses and confirms: where it paused or closed a panel it does nothing more.
         if (raw.confirmPressed && !handled)
             Confirm();
+        // In a menu (a panel is up, something has the focus, or the scene has no ride to steer) ↑ ↓ move the focus.
+        if (raw.focusMove != 0 && _focused is not InputField && (_panelOpen || _focused is not null || pauseButtonPath.Length == 0))
+            MoveFocus(raw.focusMove);
+    }
+
+    private void MoveFocus(int step)
+    {
+        var reachable = _interactive.Count - _panelInteractive;
+        if (reachable <= 0)
+            return;
+        var i = _focused is null ? (step > 0 ? -1 : 0) : _interactive.IndexOf(_focused) - _panelInteractive;
+        Focus(_interactive[_panelInteractive + ((i + step) % reachable + reachable) % reachable]);
     }
 
     private bool PressPause(string path)

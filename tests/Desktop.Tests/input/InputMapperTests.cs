@@ -129,6 +129,19 @@ public sealed class InputMapperTests
         Assert.Equal((confirms, fire), (raw.confirmPressed, raw.fire1Held));
     }
 
+    [Theory]
+    [InlineData(HostAction.TiltUp, false, -1)]
+    [InlineData(HostAction.TiltDown, false, 1)]
+    [InlineData(HostAction.TiltDown, true, 0)] // "s" typed into a name moves no focus
+    public void The_tilt_keys_move_the_focus_in_menus_unless_typing(HostAction key, bool textEntry, int move)
+    {
+        var (mapper, s, raw) = Fresh();
+        s.pressed[(int)key] = true;
+        s.held[(int)key] = true;
+        mapper.Map(s, raw, Frame, false, textEntry);
+        Assert.Equal(move, raw.focusMove);
+    }
+
     [Fact]
     public void Escape_leaves_a_text_field_even_when_the_pause_key_is_a_letter()
     {

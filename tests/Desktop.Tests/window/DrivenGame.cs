@@ -22,7 +22,8 @@ internal sealed class DrivenGame : IDisposable
         Work = work;
         Skip.If(!OperatingSystem.IsLinux() || OnPath("Xvfb") is null || OnPath("xdotool") is null,
             "The driven window tests need Linux with Xvfb and xdotool (apt-get install xvfb xdotool).");
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }, RedirectStandardOutput = true, RedirectStandardError = true })!;
+        // -terminate: the display ends with its last client, so a test run killed half-way leaves no server behind.
+        _xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" }, RedirectStandardOutput = true, RedirectStandardError = true })!;
         _xvfb.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();
         var number = _xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
@@ -32,7 +33,8 @@ internal sealed class DrivenGame : IDisposable
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(dotnet)
         {
-            ArgumentList = { dll, "--content", Duskride.Runtime.RepositoryRoot.Content(), "--scene", scene, "--size", "1280x720", "--windowed" },
+            // A bound on the frames, so the game ends by itself should the test run be killed before it quits it.
+            ArgumentList = { dll, "--content", Duskride.Runtime.RepositoryRoot.Content(), "--scene", scene, "--size", "1280x720", "--windowed", "--frames", "36000" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -212,6 +212,25 @@ public sealed class PauseAndFocusTests
         Assert.False(Paused(scenes));
     }
 
+    [Fact]
+    public void The_arrows_move_through_the_pause_menu_but_steer_a_running_ride()
+    {
+        using var scenes = Started("RideSun");
+        Press(scenes, r => r.focusMove = 1);
+        Assert.Null(scenes.Engine.Ui.FocusedWidget);
+
+        Press(scenes, r => r.pausePressed = true);
+        Press(scenes, r => r.focusMove = 1);
+        Assert.Equal("ResumeButton", scenes.Engine.Ui.FocusedWidget?.sceneObject.Name);
+        Press(scenes, r => r.focusMove = 1);
+        Press(scenes, r => r.focusMove = 1);
+        Assert.Equal("SettingsButton", scenes.Engine.Ui.FocusedWidget?.sceneObject.Name);
+        Press(scenes, r => r.focusMove = -1);
+        Press(scenes, r => r.focusMove = -1);
+        Press(scenes, r => r.focusMove = -1); // round from the first to the last
+        Assert.Equal("TitleButton", scenes.Engine.Ui.FocusedWidget?.sceneObject.Name);
+    }
+
     private static bool IsUnder(SceneObject o, string rootName)
     {
         for (var p = o; p is not null; p = p.Parent)

@@ -53,6 +53,18 @@ public sealed class ResultsTests
         Assert.DoesNotContain(scenes.Problems, p => p.Contains("PersonalBest", StringComparison.Ordinal) || p.Contains("RememberName", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("EndSun")]
+    [InlineData("EndMoon")]
+    [InlineData("EndSong")]
+    [InlineData("BeatEnd")]
+    public void Every_end_screens_video_names_the_bonus_ride_it_gives(string scene)
+    {
+        using var scenes = new SceneHost();
+        Visit(scenes, scene, 1);
+        Assert.Equal("Bonus ride unlocked", scenes.Scenes.ActiveSettings.rewardText);
+    }
+
     [Fact]
     public void A_score_of_nothing_is_no_best_to_celebrate()
     {

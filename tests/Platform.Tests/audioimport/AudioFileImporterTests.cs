@@ -131,8 +131,8 @@ public sealed class AudioFileImporterTests
         host.Step();
 
         Assert.Equal(taken, importer.isDone);
-        Assert.Equal(taken ? null : "shorter than the countdown and start delay (a song needs at least 5 s)", importer.error);
-        Assert.Equal(taken ? "jingle.wav loaded (0:05)" : "jingle.wav: shorter than the countdown and start delay (a song needs at least 5 s)", panel.MessageLine);
+        Assert.Equal(taken ? null : "shorter than the 5 s countdown and start delay", importer.error);
+        Assert.Equal(taken ? "jingle.wav loaded (0:05)" : "jingle.wav: shorter than the 5 s countdown and start delay", panel.MessageLine);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class AdNetworkStandInTests
     }
 
     [Theory]
-    [InlineData("reward", new[] { "opening", "reward coins 10", "closed" })]
+    [InlineData("reward", new[] { "opening", "reward ride 1", "closed" })]
     [InlineData("close", new[] { "opening", "closed" })]
     public void A_rewarded_video_raises_opening_reward_closed_in_order(string answer, string[] expected)
     {
@@ -124,5 +124,41 @@ public sealed class AdNetworkStandInTests
         Run(network, 0.1);
         Assert.Equal(["interstitial closed"], events);
         Assert.Empty(network.Ads);
+    }
+
+    [Fact]
+    public void After_an_interstitial_shows_the_next_get_no_fill_for_three_minutes_of_play_and_videos_are_not_capped()
+    {
+        var network = Network();
+        string Load(Func<AdNetworkStandIn, IInterstitialAd?> interstitial, IRewardedAd? rewarded = null)
+        {
+            var result = "loading";
+            if (interstitial(network) is { } ad)
+            {
+                ad.OnAdLoaded += (_, _) => result = "loaded";
+                ad.OnAdFailedToLoad += (_, e) => result = e.Message;
+                ad.LoadAd(AdRequest.Default());
+            }
+            else
+            {
+                rewarded!.OnAdLoaded += (_, _) => result = "loaded";
+                rewarded.OnAdFailedToLoad += (_, e) => result = e.Message;
+                rewarded.LoadAd(AdRequest.Default());
+            }
+            Run(network, 2);
+            return result;
+        }
+
+        var shown = network.CreateInterstitial("unit");
+        Assert.Equal("loaded", Load(_ => shown));
+        shown.Show(); // at 2 s of play
+        network.Overlay.Close();
+
+        Assert.Equal("No fill", Load(n => n.CreateInterstitial("unit")));
+        Assert.Equal("loaded", Load(_ => null, network.CreateRewarded("unit")));
+        Run(network, 170); // this load ends by 178 s: still inside the cap from the show at 2 s
+        Assert.Equal("No fill", Load(n => n.CreateInterstitial("unit")));
+        Run(network, 4.5); // this one starts at 182.5 s
+        Assert.Equal("loaded", Load(n => n.CreateInterstitial("unit")));
     }
 }

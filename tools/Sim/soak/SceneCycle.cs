@@ -17,6 +17,7 @@ public sealed class SceneCycle : IDisposable
 
     // A run that has not ended after this long is stuck: a broken route, not a long ride.
     private const double LongestRunSeconds = 30 * 60;
+    private const double LongestLoadSeconds = 60;
 
     private readonly SimRunner _runner;
     private readonly SoakRoute _route;
@@ -24,7 +25,8 @@ public sealed class SceneCycle : IDisposable
     private string _scene;
     private bool _retried;
 
-    public SceneCycle(SoakRoute route, int seed = 1)
+    /// <param name="diagnostics">where the runtime's diagnostics go; nowhere by default</param>
+    public SceneCycle(SoakRoute route, int seed = 1, TextWriter? diagnostics = null)
     {
         _route = route;
         SceneCensus? census = null;
@@ -35,7 +37,7 @@ public sealed class SceneCycle : IDisposable
             Fps = Fps,
             Seed = seed,
             Output = TextWriter.Null,
-            Diagnostics = TextWriter.Null,
+            Diagnostics = diagnostics ?? TextWriter.Null,
             Configure = engine => census = new SceneCensus(engine.World),
         });
         Census = census!;
@@ -94,12 +96,23 @@ public sealed class SceneCycle : IDisposable
         }
         else if (now == _route.RunScene && _inScene > LongestRunSeconds)
         {
-            throw new InvalidOperationException($"{_route.RunScene} did not end within {LongestRunSeconds} s; the soak route '{_route.Name}' is stuck.");
+            throw new InvalidOperationException($"{_route.RunScene} did not end within {LongestRunSeconds} s; the soak route '{_route.Name}' is stuck ({State()}).");
+        }
+        else if (now == _route.ResultsScene && _inScene > ResultsSeconds + LongestLoadSeconds)
+        {
+            throw new InvalidOperationException($"{_route.ResultsScene} did not give way to {_route.RunScene} within {LongestLoadSeconds} s of the retry; the soak route '{_route.Name}' is stuck ({State()}).");
         }
         else if (now != _route.RunScene && now != _route.ResultsScene)
         {
             throw new InvalidOperationException($"The soak route '{_route.Name}' left its scenes for '{now}'.");
         }
+    }
+
+    // What a stuck route looks like, for the message: the time scale and whatever overlay holds the screen.
+    private string State()
+    {
+        var open = Engine.Overlays.Where(o => o.IsOpen).Select(o => o.GetType().Name + (o.Modal ? " (modal)" : ""));
+        return $"at {Format.Double(VirtualSeconds)} s of play, cycle {Cycles}, time scale {Format.Float(Engine.Time.TimeScale)}, overlays open: {string.Join(", ", open.DefaultIfEmpty("none"))}";
     }
 
     private void Retry()
