@@ -118,7 +118,9 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
                 next.Error ??= $"The games-services store did not answer within {StoreTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s.";
             }
             _pending.Dequeue();
-            next.Done.Dispose();
+            // One that timed out is still with the store, which signals it when done.
+            if (next.Done.IsSet)
+                next.Done.Dispose();
             if (next.Error is not null)
             {
                 _storeError = next.Error;
