@@ -10,6 +10,9 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     private readonly SqliteBackend backend = new();
     private HighScoreServer server = null!;
 
+    // A cold server on a machine running the whole suite can take longer than the game's own time-out.
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(30);
+
     public async Task InitializeAsync() =>
         server = await HighScoreServer.StartAsync(Configure(backend.Options()));
 
@@ -22,7 +25,7 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     [Fact]
     public async Task An_upload_arrives_and_the_list_comes_back_best_first()
     {
-        using var client = new HighScoreClient(server.BaseAddress);
+        using var client = new HighScoreClient(server.BaseAddress, Patient);
 
         var sent = await client.UploadAsync("ANN", 120);
         var empty = await client.UploadAsync("", 300);
@@ -39,7 +42,7 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     [Fact]
     public async Task A_board_keeps_its_own_list_and_the_main_list_stays_as_it_was()
     {
-        using var client = new HighScoreClient(server.BaseAddress);
+        using var client = new HighScoreClient(server.BaseAddress, Patient);
 
         var moon = await client.UploadAsync(new ScoreUpload("ANN", 120, "moon", "Moon ride"));
         Assert.True((await client.UploadAsync("BOB", 50)).Success);
@@ -53,7 +56,7 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     [Fact]
     public async Task A_refused_entry_says_why_and_is_not_worth_retrying_but_a_busy_list_is()
     {
-        using var client = new HighScoreClient(server.BaseAddress);
+        using var client = new HighScoreClient(server.BaseAddress, Patient);
 
         var refused = await client.UploadAsync(new string('x', 40), 1);
         Assert.False(refused.Success);
