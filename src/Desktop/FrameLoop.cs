@@ -57,7 +57,7 @@ public sealed class FrameLoop : IDisposable
             var dt = frames == 0 ? 1.0 / 60.0 : now - last;
             last = now;
             var final = limit is { } n && frames + 1 >= n;
-            Frame(dt, final ? options.ScreenshotNoUi : null, final ? options.Screenshot : null);
+            Frame(dt, final ? options.ScreenshotNoUi : SeriesShot(options, frames, now), final ? options.Screenshot : null);
             _s.Hud.Tick(clock.Elapsed.TotalSeconds, dt);
             if (frames == 0)
             {
@@ -162,6 +162,15 @@ public sealed class FrameLoop : IDisposable
 
     private bool HostKey(HostAction action, bool textEntry) =>
         (!textEntry && _s.Snapshot.Pressed(action)) || _s.Snapshot.padPressed[(int)action];
+
+    /// <summary>--shots-every: this frame's file of the series, named by frame and time, or null.</summary>
+    private static string? SeriesShot(HostOptions options, int frame, double seconds)
+    {
+        if (options.ShotsEvery is not { } every || options.Screenshot is not { } file || frame % every != 0)
+            return null;
+        var stem = Path.Combine(Path.GetDirectoryName(file) ?? ".", Path.GetFileNameWithoutExtension(file));
+        return string.Create(CultureInfo.InvariantCulture, $"{stem}-{frame:00000}-{seconds * 1000:0}.png");
+    }
 
     private void Draw(float dt, string? shotWithoutUi, string? shot)
     {

@@ -78,6 +78,14 @@ public sealed class GameHost : IDisposable
         }
         var session = Own(new HostSession(_options, _paths, report, store, prefs, bindings, window, engine, _device, audio, regular, bold));
 
+        if (_options.Shadows)
+        {
+            // Read by the scene's ShadowMode components before their first frame, as a switch in the settings would be.
+            Duskride.Game.Settings.ShadowMode.firstStart = true;
+            Duskride.Game.Settings.ShadowMode.shadowValue = true;
+        }
+        if (_options.ReducedAnimation)
+            Duskride.Game.Settings.NoAnimation.lowDevice = true;
         if (!StartScene(engine))
             return 2;
         // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.

@@ -16,6 +16,10 @@ public sealed class HostOptions
           --screenshot-no-ui FILE   also save that frame without the interface
           --bench-frames N          draw N frames uncapped and print median, 95th and 99th percentile frame times
           --bench-bare              with --bench-frames: also time a bare Raylib loop drawing the same meshes
+          --shadows                 start with shadows switched on (for benchmarks and screenshots)
+          --reduced-animation       start with reduced animation switched on
+          --shots-every N           with --screenshot FILE and --frames: also save every Nth frame (without the
+                                    interface) as FILE's name plus -FRAME-MILLISECONDS.png
           --seed N                  seed the game's random numbers
           --help                    this text
         """;
@@ -39,6 +43,12 @@ public sealed class HostOptions
     public int? BenchFrames { get; private set; }
 
     public bool BenchBare { get; private set; }
+
+    public bool Shadows { get; private set; }
+
+    public bool ReducedAnimation { get; private set; }
+
+    public int? ShotsEvery { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -79,6 +89,9 @@ public sealed class HostOptions
                     case "--screenshot-no-ui": o.ScreenshotNoUi = Next(); break;
                     case "--bench-frames": o.BenchFrames = Count(); break;
                     case "--bench-bare": o.BenchBare = true; break;
+                    case "--shadows": o.Shadows = true; break;
+                    case "--reduced-animation": o.ReducedAnimation = true; break;
+                    case "--shots-every": o.ShotsEvery = Count(); break;
                     case "--seed":
                         var s = Next();
                         o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed) ? seed : throw new FormatException($"--seed needs a whole number, not '{s}'");
@@ -104,6 +117,11 @@ public sealed class HostOptions
         if (o.BenchBare && o.BenchFrames is null)
         {
             error = "--bench-bare goes with --bench-frames N";
+            return null;
+        }
+        if (o.ShotsEvery is not null && (o.Screenshot is null || o.Frames is null))
+        {
+            error = "--shots-every goes with --screenshot FILE and --frames N";
             return null;
         }
         if ((o.Screenshot is not null || o.ScreenshotNoUi is not null) && o.Frames is null)

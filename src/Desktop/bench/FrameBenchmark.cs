@@ -59,7 +59,7 @@ public sealed class FrameBenchmark
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench scene {engine.Scenes.activeSceneName}  {window.PixelWidth}x{window.PixelHeight}  meshes drawn {_s.Scene.DrawnMeshes}  fog {(engine.Render.fog ? "on" : "off")}  post {(engine.Render.MainCamera?.PostProcessingOn == true ? "on" : "off")}  render scale {engine.Render.renderScale:0.##}"));
+            $"bench scene {engine.Scenes.activeSceneName}  {window.PixelWidth}x{window.PixelHeight}  meshes drawn {_s.Scene.DrawnMeshes}  fog {(engine.Render.fog ? "on" : "off")}  post {(engine.Render.MainCamera?.PostProcessingOn == true ? "on" : "off")}  render scale {engine.Render.renderScale:0.##}  shadows {(Duskride.Game.Settings.ShadowMode.shadowValue ? "on" : "off")}"));
         Console.WriteLine(full.Summary("full"));
         if (withBare)
         {

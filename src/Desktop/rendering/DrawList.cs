@@ -9,13 +9,13 @@ public sealed class DrawList
     private int[] _order = new int[256];
     private int[] _items = new int[256];
     private Matrix4x4[] _transforms = new Matrix4x4[256];
-    private bool[] _flags = new bool[256];
+    private int[] _flags = new int[256];
 
     public int Count { get; private set; }
 
     public void Clear() => Count = 0;
 
-    public void Add(int item, float key, Matrix4x4 transform, bool flag)
+    public void Add(int item, float key, Matrix4x4 transform, int flag)
     {
         if (Count == _keys.Length)
         {
@@ -41,6 +41,6 @@ public sealed class DrawList
 
     public Matrix4x4 Transform(int k) => _transforms[_order[k]];
 
-    /// <summary>The renderer's mark for this pass (here: within reach of a point light).</summary>
-    public bool Flag(int k) => _flags[_order[k]];
+    /// <summary>The renderer's mark for this pass (here: the point lights that reach it, a bit each).</summary>
+    public int Flag(int k) => _flags[_order[k]];
 }

@@ -11,7 +11,7 @@ public sealed class InstanceBatch
 {
     private Matrix4x4[] _transforms = new Matrix4x4[64];
 
-    public InstanceBatch(MeshShape shape, bool lamps)
+    public InstanceBatch(MeshShape shape, int lamps)
     {
         Shape = shape;
         Lamps = lamps;
@@ -19,8 +19,8 @@ public sealed class InstanceBatch
 
     public MeshShape Shape { get; }
 
-    /// <summary>Whether the batch's objects are within reach of a point light (the shader variant to use).</summary>
-    public bool Lamps { get; }
+    /// <summary>The point lights that reach the batch's objects, a bit each (see <see cref="LitShader.LampsFor"/>).</summary>
+    public int Lamps { get; }
 
     public int Count { get; private set; }
 

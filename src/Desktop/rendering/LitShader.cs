@@ -10,7 +10,13 @@ namespace Duskride.Desktop;
 public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxDirectional = 4;
-    public const int MaxPoint = 8;
+
+    /// <summary>Point lights kept for a frame (those that can light something in view), nearest the viewer first.</summary>
+    public const int MaxPoint = 16;
+
+    /// <summary>Point lights one mesh is lit by at most: the nearest to the viewer of those that reach it.</summary>
+    public const int MaxPerObject = 4;
+
     private const int ShadowUnit = 14;
 
     private readonly Dictionary<int, LitVariant> _variants = [];
@@ -19,32 +25,62 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] _pointPositions = new Vector3[MaxPoint];
     private readonly Vector3[] _pointColours = new Vector3[MaxPoint];
     private readonly float[] _pointRanges = new float[MaxPoint];
-    private LitVariant? _plain;
-    private LitVariant? _lamps;
-    private LitVariant? _plainInstanced;
-    private LitVariant? _lampsInstanced;
+    private readonly Vector3[] _setPositions = new Vector3[MaxPerObject];
+    private readonly Vector3[] _setColours = new Vector3[MaxPerObject];
+    private readonly float[] _setRanges = new float[MaxPerObject];
+    private readonly float[] _viewerDistance = new float[MaxPoint];
+    private readonly bool _shadowCompare;
+    private FrameValues _frame;
 
-    /// <summary>This frame's shader for meshes that no point light reaches.</summary>
-    public Shader Plain => (_plain ?? Variant(1, 0, false, false)).Shader;
+    /// <param name="shadowCompare">whether the shadow map is a comparing depth texture (one filtered lookup)</param>
+    public LitShader(bool shadowCompare) => _shadowCompare = shadowCompare;
 
-    /// <summary>This frame's shader for meshes within reach of a point light (the same as <see cref="Plain"/> when there are none).</summary>
-    public Shader Lamps => (_lamps ?? _plain ?? Variant(1, 0, false, false)).Shader;
-
-    /// <summary>The same two for instanced draws of built-in shapes.</summary>
-    public Shader PlainInstanced => (_plainInstanced ?? Variant(1, 0, false, true)).Shader;
-
-    public Shader LampsInstanced => (_lampsInstanced ?? _plainInstanced ?? Variant(1, 0, false, true)).Shader;
-
-    /// <summary>Whether a sphere lies within reach of any point light: only such meshes pay for per-pixel lamps.</summary>
-    public bool InReachOfLamp(Vector3 centre, float radius)
+    /// <summary>
+    /// The point lights that reach a sphere, as a bit per light of this frame's list: at most <see cref="MaxPerObject"/>,
+    /// the ones nearest the viewer (the list is kept in that order), so a mesh pays per pixel only for its own few.
+    /// </summary>
+    public int LampsFor(Vector3 centre, float radius)
     {
-        for (var i = 0; i < PointCount; i++)
+        var set = 0;
+        var n = 0;
+        for (var i = 0; i < PointCount && n < MaxPerObject; i++)
         {
             var reach = _pointRanges[i] + radius;
             if (Vector3.DistanceSquared(centre, _pointPositions[i]) < reach * reach)
-                return true;
+            {
+                set |= 1 << i;
+                n++;
+            }
         }
-        return false;
+        return set;
+    }
+
+    /// <summary>The shader for a mesh lit by the point lights in <paramref name="lamps"/>, with those lights' values set on it.</summary>
+    public Shader For(int lamps, bool instanced)
+    {
+        var count = System.Numerics.BitOperations.PopCount((uint)lamps);
+        var v = Variant(DirectionalCount, count, _frame.Shadows, instanced);
+        Prepare(v);
+        if (count == 0)
+            return v.Shader;
+        var k = 0;
+        for (var i = 0; i < PointCount; i++)
+        {
+            if ((lamps & (1 << i)) == 0)
+                continue;
+            _setPositions[k] = _pointPositions[i];
+            _setColours[k] = _pointColours[i];
+            _setRanges[k] = _pointRanges[i];
+            k++;
+        }
+        var s = v.Shader;
+        fixed (Vector3* p = _setPositions)
+            Raylib.SetShaderValueV(s, v.PointPosition, p, ShaderUniformDataType.Vec3, count);
+        fixed (Vector3* c = _setColours)
+            Raylib.SetShaderValueV(s, v.PointColor, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = _setRanges)
+            Raylib.SetShaderValueV(s, v.PointRange, r, ShaderUniformDataType.Float, count);
+        return s;
     }
 
     public int DirectionalCount { get; private set; }
@@ -66,62 +102,53 @@ public sealed unsafe class LitShader : IDisposable
         DirectionalCount++;
     }
 
-    /// <summary>Adds a point light; past the limit, the one farthest from <paramref name="viewer"/> gives way.</summary>
+    /// <summary>Adds a point light, keeping the list nearest <paramref name="viewer"/> first; past the limit the farthest gives way.</summary>
     public void AddPoint(Vector3 position, Vector3 colour, float range, Vector3 viewer)
     {
+        var d = Vector3.DistanceSquared(position, viewer);
         var slot = PointCount;
+        while (slot > 0 && _viewerDistance[slot - 1] > d)
+            slot--;
         if (slot >= MaxPoint)
+            return;
+        var last = Math.Min(PointCount, MaxPoint - 1);
+        for (var i = last; i > slot; i--)
         {
-            var far = 0;
-            for (var i = 1; i < MaxPoint; i++)
-            {
-                if (Vector3.DistanceSquared(_pointPositions[i], viewer) > Vector3.DistanceSquared(_pointPositions[far], viewer))
-                    far = i;
-            }
-            if (Vector3.DistanceSquared(position, viewer) >= Vector3.DistanceSquared(_pointPositions[far], viewer))
-                return;
-            slot = far;
-        }
-        else
-        {
-            PointCount++;
+            _pointPositions[i] = _pointPositions[i - 1];
+            _pointColours[i] = _pointColours[i - 1];
+            _pointRanges[i] = _pointRanges[i - 1];
+            _viewerDistance[i] = _viewerDistance[i - 1];
         }
         _pointPositions[slot] = position;
         _pointColours[slot] = colour;
         _pointRanges[slot] = MathF.Max(0.01f, range);
+        _viewerDistance[slot] = d;
+        PointCount = Math.Min(PointCount + 1, MaxPoint);
     }
 
     private LitVariant Variant(int directional, int point, bool shadows, bool instanced)
     {
         var key = directional * 1000 + point * 10 + (shadows ? 1 : 0) + (instanced ? 5 : 0);
         if (!_variants.TryGetValue(key, out var v))
-            _variants[key] = v = new LitVariant(directional, point, shadows, instanced);
+            _variants[key] = v = new LitVariant(directional, point, shadows, instanced, _shadowCompare);
         return v;
     }
 
-    /// <summary>Picks the variants for the gathered lights (with and without the point lights) and fills their per-frame values.</summary>
+    /// <summary>This frame's values for every variant: each is filled once, the first time a draw asks for it.</summary>
     public void SetFrame(Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
     {
-        var shadows = shadowMap is not null;
-        _plain = Variant(DirectionalCount, 0, shadows, false);
-        _plainInstanced = Variant(DirectionalCount, 0, shadows, true);
-        Fill(_plain, 0, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
-        Fill(_plainInstanced, 0, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
-        _lamps = _lampsInstanced = null;
-        if (PointCount > 0)
-        {
-            _lamps = Variant(DirectionalCount, PointCount, shadows, false);
-            _lampsInstanced = Variant(DirectionalCount, PointCount, shadows, true);
-            Fill(_lamps, PointCount, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
-            Fill(_lampsInstanced, PointCount, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
-        }
+        _frame = new FrameValues(_frame.Number + 1, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
     }
 
-    private void Fill(LitVariant v, int points, Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
+    private void Prepare(LitVariant v)
     {
+        if (v.FilledFor == _frame.Number)
+            return;
+        v.FilledFor = _frame.Number;
+        var f = _frame;
         var s = v.Shader;
-        ShaderCode.Set(s, v.AmbientSky, ambient * 1.15f);
-        ShaderCode.Set(s, v.AmbientGround, ambient * 0.55f);
+        ShaderCode.Set(s, v.AmbientSky, f.Ambient * 1.15f);
+        ShaderCode.Set(s, v.AmbientGround, f.Ambient * 0.55f);
         if (DirectionalCount > 0)
         {
             fixed (Vector3* d = _dirDirections)
@@ -129,21 +156,12 @@ public sealed unsafe class LitShader : IDisposable
             fixed (Vector3* c = _dirColours)
                 Raylib.SetShaderValueV(s, v.DirColor, c, ShaderUniformDataType.Vec3, DirectionalCount);
         }
-        if (points > 0)
-        {
-            fixed (Vector3* p = _pointPositions)
-                Raylib.SetShaderValueV(s, v.PointPosition, p, ShaderUniformDataType.Vec3, points);
-            fixed (Vector3* c = _pointColours)
-                Raylib.SetShaderValueV(s, v.PointColor, c, ShaderUniformDataType.Vec3, points);
-            fixed (float* r = _pointRanges)
-                Raylib.SetShaderValueV(s, v.PointRange, r, ShaderUniformDataType.Float, points);
-        }
-        ShaderCode.Set(s, v.FogColor, fogColour);
-        var span = MathF.Max(fogEnd - fogStart, 0.01f);
-        ShaderCode.Set(s, v.FogFactor, fog ? new Vector2(fogEnd / span, 1f / span) : new Vector2(1f, 0f));
+        ShaderCode.Set(s, v.FogColor, f.FogColour);
+        var span = MathF.Max(f.FogEnd - f.FogStart, 0.01f);
+        ShaderCode.Set(s, v.FogFactor, f.Fog ? new Vector2(f.FogEnd / span, 1f / span) : new Vector2(1f, 0f));
         ShaderCode.Set(s, v.Outline, 0f);
-        ShaderCode.Set(s, v.LightVP, lightViewProj);
-        if (shadowMap is { } m)
+        ShaderCode.Set(s, v.LightVP, f.LightViewProj);
+        if (f.ShadowMap is { } m)
         {
             ShaderCode.Set(s, v.ShadowTexel, 1f / m.Width);
             // DrawMesh binds only the material's own maps (from unit 0 up); the depth map waits on a unit of its own.
@@ -164,10 +182,12 @@ public sealed unsafe class LitShader : IDisposable
 
     public void SetOutline(Shader shader, float worldUnits)
     {
-        var v = _lamps is { } l && l.Shader.Id == shader.Id ? l : _plain;
         // Outlines are drawn one object at a time, never instanced.
-        if (v is not null)
-            ShaderCode.Set(v.Shader, v.Outline, worldUnits);
+        foreach (var v in _variants.Values)
+        {
+            if (v.Shader.Id == shader.Id)
+                ShaderCode.Set(v.Shader, v.Outline, worldUnits);
+        }
     }
 
     public void Dispose()

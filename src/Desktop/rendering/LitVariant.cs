@@ -5,13 +5,13 @@ namespace Duskride.Desktop;
 /// <summary>The lit shader compiled for one count of directional and point lights, with or without shadows, and its uniform locations.</summary>
 public sealed unsafe class LitVariant : IDisposable
 {
-    public LitVariant(int directional, int point, bool shadows, bool instanced)
+    public LitVariant(int directional, int point, bool shadows, bool instanced, bool shadowCompare)
     {
         Directional = directional;
         Point = point;
         Shadows = shadows;
         Instanced = instanced;
-        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define INSTANCED {(instanced ? 1 : 0)}\n";
+        var defines = $"#define DIR_COUNT {directional}\n#define POINT_COUNT {point}\n#define SHADOWS {(shadows ? 1 : 0)}\n#define INSTANCED {(instanced ? 1 : 0)}\n#define SHADOW_COMPARE {(shadowCompare ? 1 : 0)}\n";
         Shader = ShaderCode.Load("lit.vs.glsl", "lit.fs.glsl", defines);
         var s = Shader;
         // Raylib fills mvp/matModel/matNormal/colDiffuse itself where the variant reads them; colSpecular carries emission.
@@ -51,6 +51,9 @@ public sealed unsafe class LitVariant : IDisposable
     public bool Instanced { get; }
 
     public Shader Shader { get; }
+
+    /// <summary>The frame whose shared values the shader holds (see <see cref="LitShader"/>).</summary>
+    public long FilledFor { get; set; } = -1;
 
     public int AmbientSky { get; }
     public int AmbientGround { get; }

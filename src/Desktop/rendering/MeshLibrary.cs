@@ -25,17 +25,19 @@ public sealed unsafe class MeshLibrary : IDisposable
         _log = log;
         _white = white;
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
-        Add("box", Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, 0.87f);
-        Add("plane", Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, 0.71f);
-        Add("sphere", Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity, 0.5f);
-        Add("cylinder", Raylib.GenMeshCylinder(0.5f, 1, 20), down, 0.71f);
-        Add("cone", Raylib.GenMeshCone(0.5f, 1, 20), down, 0.71f);
+        var half = new Vector3(0.5f);
+        Add("box", Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, 0.87f, -half, half);
+        Add("plane", Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, 0.71f, new Vector3(-0.5f, -0.01f, -0.5f), new Vector3(0.5f, 0.01f, 0.5f));
+        Add("sphere", Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity, 0.5f, -half, half);
+        // Raylib's cylinder and cone stand on y = 0; the pivot brings their middle to the origin.
+        Add("cylinder", Raylib.GenMeshCylinder(0.5f, 1, 20), down, 0.71f, new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 1, 0.5f));
+        Add("cone", Raylib.GenMeshCone(0.5f, 1, 20), down, 0.71f, new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 1, 0.5f));
     }
 
-    private void Add(string name, Mesh mesh, Matrix4x4 pivot, float radius)
+    private void Add(string name, Mesh mesh, Matrix4x4 pivot, float radius, Vector3 min, Vector3 max)
     {
         _meshes.Add(mesh);
-        _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius, builtIn: true);
+        _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius, builtIn: true, min, max);
     }
 
     /// <summary>The shape for a renderer's mesh name, or null (reported once) when there is no such shape or file.</summary>
@@ -89,7 +91,7 @@ public sealed unsafe class MeshLibrary : IDisposable
             var colour = new Color(GlSpace.To255(m.Diffuse.X), GlSpace.To255(m.Diffuse.Y), GlSpace.To255(m.Diffuse.Z), GlSpace.To255(m.Opacity));
             parts[i] = new MeshPart(mesh, ColourMap(m.ColourMap, name), colour);
         }
-        return new MeshShape(parts, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, builtIn: false);
+        return new MeshShape(parts, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, builtIn: false, min, max);
     }
 
     /// <summary>A mesh in Raylib's own memory (so UnloadMesh frees it), uploaded once.</summary>
@@ -162,7 +164,7 @@ public sealed unsafe class MeshLibrary : IDisposable
             parts[i] = new MeshPart(mesh, tex, map.Color);
         }
         var centre = (min + max) / 2;
-        return new MeshShape(parts, Matrix4x4.Identity, centre, Vector3.Distance(min, max) / 2, builtIn: false);
+        return new MeshShape(parts, Matrix4x4.Identity, centre, Vector3.Distance(min, max) / 2, builtIn: false, min, max);
     }
 
     /// <summary>Turns a mesh from the game's axes into OpenGL's: z negated and each triangle's winding reversed.</summary>

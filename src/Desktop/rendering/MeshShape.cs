@@ -5,8 +5,10 @@ namespace Duskride.Desktop;
 /// <summary>A built-in shape or a loaded model: its parts, the local offset that centres it, and its bounding sphere.</summary>
 public sealed class MeshShape
 {
-    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius, bool builtIn)
+    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius, bool builtIn, Vector3 boundsMin, Vector3 boundsMax)
     {
+        BoundsMin = boundsMin;
+        BoundsMax = boundsMax;
         BuiltIn = builtIn;
         Parts = parts;
         Pivot = pivot;
@@ -23,6 +25,11 @@ public sealed class MeshShape
     public Vector3 Centre { get; }
 
     public float Radius { get; }
+
+    /// <summary>The box round the mesh's own vertices (before the pivot), for what lies between camera and rider.</summary>
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
 
     public bool HasPivot => !Pivot.IsIdentity;
 

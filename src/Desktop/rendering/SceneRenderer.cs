@@ -31,6 +31,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _opaque = new();
     private readonly List<InstanceBatch> _batches = [];
     private readonly DrawList _transparent = new();
+    private readonly DrawList _casters = new();
+    private readonly Occluders _occluders = new();
+    private readonly Dictionary<Camera, CalmColour> _calm = [];
+
+    /// <summary>Marks a mesh of the transparent list that is opaque but drawn faded (it stands between camera and rider).</summary>
+    private const int Faded = 1 << 30;
+    private bool _shadowValid;
+    private int _shadowHash;
     private Vector3 _viewer;
     private (int, int) _sceneFilterFor;
     private bool _skyPending;
@@ -44,8 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Meshes = new MeshLibrary(engine.Content, engine.Log, _white);
-        _lit = new LitShader();
         _shadow = new ShadowMap();
+        _lit = new LitShader(_shadow.Comparing);
         if (!_shadow.Ready)
             engine.Log.Diagnostic("The graphics driver gave no depth target for shadows; lights draw without them.");
         _post = new PostProcessor();
@@ -89,12 +97,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sunDirection = DefaultSun;
         var sunColour = new Vector3(1f, 0.95f, 0.85f);
         Light? caster = null;
-        GatherLights(render, ref sunDirection, ref sunColour, ref caster);
-
         var mainView = View(main, tw / (float)th, shake);
+        GatherLights(render, mainView, ref sunDirection, ref sunColour, ref caster);
+
         var shadowOn = caster is not null && _shadow.Ready;
         if (shadowOn)
             DrawShadowMap(render, sunDirection, mainView);
+        else
+            _shadowValid = false;
 
         if (useTarget)
         {
@@ -111,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var cam = _cameras[i];
             var view = cam == main ? mainView : View(cam, tw / (float)th, Vector3.Zero);
             Clear(cam, i == 0, tw, th, render, sunDirection, sunColour);
-            DrawCamera(view, render, shadowOn);
+            DrawCamera(view, render, shadowOn, cam == main);
         }
         if (useTarget)
         {
@@ -189,7 +199,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return new CameraView(obj.Position, obj.Rotation, cam.fieldOfView, cam.nearClip, cam.farClip, aspect, shake);
     }
 
-    private void GatherLights(RenderSettings render, ref Vector3 sunDirection, ref Vector3 sunColour, ref Light? caster)
+    private void GatherLights(RenderSettings render, in CameraView view, ref Vector3 sunDirection, ref Vector3 sunColour, ref Light? caster)
     {
         _lit.ClearLights();
         var lights = render.Lights;
@@ -204,12 +214,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         // The shadow caster goes first: the shader shadows directional light 0 only.
         if (caster is not null)
-            AddLight(caster);
+            AddLight(caster, render, view);
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l != caster && l.isActiveAndEnabled)
-                AddLight(l);
+                AddLight(l, render, view);
         }
         for (var i = 0; i < lights.Count; i++)
         {
@@ -225,22 +235,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void AddLight(Light l)
+    private void AddLight(Light l, RenderSettings render, in CameraView view)
     {
         var colour = GlSpace.Rgb(l.color) * l.intensity;
         if (l.type == LightType.Directional)
+        {
             _lit.AddDirectional(GlSpace.Point(l.sceneObject.Forward), colour);
-        else
-            _lit.AddPoint(GlSpace.Point(l.sceneObject.Position), colour, l.range, _viewer);
+            return;
+        }
+        // A lamp whose reach lies outside the main camera's view, or wholly in the fog, lights no pixel anyone sees.
+        var at = GlSpace.Point(l.sceneObject.Position);
+        var range = MathF.Max(0.01f, l.range);
+        if (!view.Sees(at, range))
+            return;
+        if (render.fog && Vector3.Distance(at, view.Position) - range > render.fogEnd)
+            return;
+        _lit.AddPoint(at, colour, range, _viewer);
     }
 
+    /// <summary>
+    /// The sun's depth map around where the camera looks. It is drawn again only when the sun, the shadowed square or a
+    /// caster in it has moved since the last one, so a still scene (an end screen, a paused ride) keeps the last map.
+    /// </summary>
     private void DrawShadowMap(RenderSettings render, Vector3 sunDirection, in CameraView view)
     {
         var ahead = view.Forward with { Y = 0 };
         ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.Zero;
-        var focus = view.Position with { Y = 0 } + ahead * (ShadowMap.Extent * 0.35f);
-        _shadow.Begin(sunDirection, focus);
-        Rlgl.DisableBackfaceCulling();
+        var focus = ShadowMap.Snap(view.Position with { Y = 0 } + ahead * (ShadowMap.Extent * 0.35f));
+        var reach = ShadowMap.Extent * 0.75f;
+        // How far a shadow falls across the ground per unit of a caster's height, for this sun.
+        var slope = MathF.Min(6f, new Vector2(sunDirection.X, sunDirection.Z).Length() / MathF.Max(1e-3f, MathF.Abs(sunDirection.Y)));
+        var state = new HashCode();
+        state.Add(sunDirection);
+        state.Add(focus);
+        _casters.Clear();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -251,9 +279,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shape is null)
                 continue;
             var m = Matrix(r.sceneObject, shape);
+            // Casters far off the square's centre (measured across the ground) cannot reach it.
+            var centre = Vector3.Transform(shape.Centre, Matrix4x4.Transpose(m));
+            var sc = r.sceneObject.LossyScale;
+            var radius = shape.Radius * MathF.Max(MathF.Abs(sc.x), MathF.Max(MathF.Abs(sc.y), MathF.Abs(sc.z)));
+            var off = (centre - focus) with { Y = 0 };
+            if (off.Length() - radius > reach + MathF.Max(0, centre.Y + radius) * slope)
+                continue;
+            state.Add(i);
+            state.Add(m);
+            _casters.Add(i, 0, m, 0);
+        }
+        var hash = state.ToHashCode();
+        if (_shadowValid && hash == _shadowHash)
+            return;
+        _shadowValid = true;
+        _shadowHash = hash;
+
+        _shadow.Begin(sunDirection, focus);
+        Rlgl.DisableBackfaceCulling();
+        for (var k = 0; k < _casters.Count; k++)
+        {
+            var shape = Meshes.Get(renderers[_casters.Item(k)].mesh)!;
+            var m = _casters.Transform(k);
             if (shape.BuiltIn)
             {
-                Batch(shape, false).Add(m, r.material);
+                Batch(shape, 0).Add(m, renderers[_casters.Item(k)].material);
                 continue;
             }
             foreach (var part in shape.Parts)
@@ -277,6 +328,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Clear(Camera cam, bool first, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
         var mode = cam.clearFlags;
+        // Made when the camera is first drawn, whatever it clears to, so its first colour is the scene's own.
+        var calm = Calm(cam);
         if (mode == CameraClearMode.DepthOnly && !first)
         {
             if (!NativeGl.ClearDepth())
@@ -293,11 +346,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            Raylib.ClearBackground(GlSpace.Color(cam.backgroundColor with { a = 1f }));
+            var c = cam.backgroundColor;
+            var shown = calm.Step(new Vector3(c.r, c.g, c.b), _engine.Time.UnscaledDeltaTime, Duskride.Game.Settings.NoAnimation.lowDevice);
+            Raylib.ClearBackground(new Color(GlSpace.To255(shown.X), GlSpace.To255(shown.Y), GlSpace.To255(shown.Z), (byte)255));
         }
     }
 
-    private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn)
+    private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn, bool main)
     {
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
@@ -309,6 +364,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderers = render.Renderers;
         _opaque.Clear();
         _transparent.Clear();
+        if (main)
+            _occluders.Begin(renderers, view.Position);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -326,8 +383,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             // The distance to the sphere's near side keeps large ground pieces from sorting behind what stands on them.
             var near = MathF.Max(0, Vector3.Distance(centre, view.Position) - radius);
-            var lamp = _lit.InReachOfLamp(centre, radius);
-            if (r.material.transparent)
+            var lamp = _lit.LampsFor(centre, radius);
+            if (main && !r.material.transparent && _occluders.Hides(r, shape, m))
+                _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp | Faded);
+            else if (r.material.transparent)
                 _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp);
             else
                 _opaque.Add(i, near, m, lamp);
@@ -343,7 +402,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Batch(shape, _opaque.Flag(k)).Add(_opaque.Transform(k), r.material);
                 continue;
             }
-            _material.Shader = _opaque.Flag(k) ? _lit.Lamps : _lit.Plain;
+            _material.Shader = _lit.For(_opaque.Flag(k), instanced: false);
             DrawRenderer(r, shape, _opaque.Transform(k));
         }
         DrawBatches();
@@ -359,8 +418,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (var k = 0; k < _transparent.Count; k++)
             {
                 var r = renderers[_transparent.Item(k)];
-                _material.Shader = _transparent.Flag(k) ? _lit.Lamps : _lit.Plain;
-                DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k));
+                var flag = _transparent.Flag(k);
+                _material.Shader = _lit.For(flag & ~Faded, instanced: false);
+                DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k), (flag & Faded) != 0 ? Occluders.FadedAlpha : 1f);
             }
             Rlgl.EnableDepthMask();
         }
@@ -369,7 +429,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         LitShader.EndFrame();
     }
 
-    private InstanceBatch Batch(MeshShape shape, bool lamps)
+    /// <summary>The background colour as shown for a camera; the cameras of scenes that have gone are let go.</summary>
+    private CalmColour Calm(Camera cam)
+    {
+        if (_calm.TryGetValue(cam, out var calm))
+            return calm;
+        if (_calm.Count > 8)
+        {
+            foreach (var gone in _calm.Keys.Where(k => !k.IsAlive).ToList())
+                _calm.Remove(gone);
+        }
+        var c = cam.backgroundColor;
+        return _calm[cam] = new CalmColour(new Vector3(c.r, c.g, c.b));
+    }
+
+    private InstanceBatch Batch(MeshShape shape, int lamps)
     {
         for (var i = 0; i < _batches.Count; i++)
         {
@@ -392,7 +466,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = _batches[i];
             if (b.Count == 0)
                 continue;
-            _material.Shader = b.Lamps ? _lit.LampsInstanced : _lit.PlainInstanced;
+            _material.Shader = _lit.For(b.Lamps, instanced: true);
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _material, transforms, b.Count);
             DrawnMeshes += b.Count;
@@ -403,7 +477,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>
         shape.HasPivot ? GlSpace.Model(obj.Position, obj.Rotation, obj.LossyScale, shape.Pivot) : GlSpace.Model(obj.Position, obj.Rotation, obj.LossyScale);
 
-    private void DrawRenderer(MeshRenderer r, MeshShape shape, Matrix4x4 m)
+    private void DrawRenderer(MeshRenderer r, MeshShape shape, Matrix4x4 m, float alpha = 1f)
     {
         var mat = r.material;
         var emission = new Color(GlSpace.To255(mat.emission.r), GlSpace.To255(mat.emission.g), GlSpace.To255(mat.emission.b), (byte)(mat.unlit ? 255 : 0));
@@ -413,15 +487,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var part in shape.Parts)
         {
             var c = r.keepModelColours
-                ? new Color(GlSpace.To255(part.Colour.R / 255f * tint.r), GlSpace.To255(part.Colour.G / 255f * tint.g), GlSpace.To255(part.Colour.B / 255f * tint.b), GlSpace.To255(part.Colour.A / 255f * tint.a))
-                : GlSpace.Color(tint);
+                ? new Color(GlSpace.To255(part.Colour.R / 255f * tint.r), GlSpace.To255(part.Colour.G / 255f * tint.g), GlSpace.To255(part.Colour.B / 255f * tint.b), GlSpace.To255(part.Colour.A / 255f * tint.a * alpha))
+                : GlSpace.Color(tint, alpha);
             maps[(int)MaterialMapIndex.Albedo].Color = c;
             maps[(int)MaterialMapIndex.Albedo].Texture = part.Texture;
             Raylib.DrawMesh(part.Mesh, _material, m);
             DrawnMeshes++;
         }
         var line = mat.GetFloat("_LineSize");
-        if (line > 0 && !mat.transparent)
+        if (line > 0 && !mat.transparent && alpha >= 1f)
         {
             var s = r.sceneObject.LossyScale;
             var size = (MathF.Abs(s.x) + MathF.Abs(s.y) + MathF.Abs(s.z)) / 3f;

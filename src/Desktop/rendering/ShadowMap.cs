@@ -9,7 +9,8 @@ namespace Duskride.Desktop;
 /// </summary>
 public sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>Texels across: about 7 cm each over the shadowed square, plenty behind a chase camera.</summary>
+    public const int Size = 1024;
 
     /// <summary>World units across the shadowed square; the road ahead of a ride camera fits in it.</summary>
     public const float Extent = 70f;
@@ -28,6 +29,7 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Ready = Rlgl.FramebufferComplete(id);
         Rlgl.DisableFramebuffer();
+        Comparing = Ready && NativeGl.MakeComparingDepth(depth);
         // BeginTextureMode sizes its viewport from the colour texture, which this target does not have.
         _target = new RenderTexture2D
         {
@@ -40,6 +42,9 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>False when the driver refused the depth-only target; the scene then draws without shadows.</summary>
     public bool Ready { get; }
 
+    /// <summary>The depth texture answers a shadow sampler with a filtered comparison (see <see cref="NativeGl.MakeComparingDepth"/>).</summary>
+    public bool Comparing { get; }
+
     public Shader DepthShader { get; }
 
     /// <summary>The depth pass for instanced batches of built-in shapes.</summary>
@@ -49,13 +54,17 @@ public sealed unsafe class ShadowMap : IDisposable
 
     public Matrix4x4 LightViewProjection { get; private set; }
 
+    /// <summary>The centre snapped to whole shadow texels, so the edges do not crawl as the camera moves.</summary>
+    public static Vector3 Snap(Vector3 focus)
+    {
+        const float texel = Extent / Size;
+        return new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
+    }
+
     /// <summary>Starts the depth pass for a sun shining along <paramref name="direction"/>, centred on <paramref name="focus"/>.</summary>
     public void Begin(Vector3 direction, Vector3 focus)
     {
         var dir = Vector3.Normalize(direction);
-        // Snap the centre to whole shadow texels so the edges do not crawl as the camera moves.
-        var texel = Extent / Size;
-        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var cam = new Camera3D(focus - dir * 120f, focus, up, Extent, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(_target);

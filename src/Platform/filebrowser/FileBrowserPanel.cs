@@ -46,6 +46,16 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     private string? _picked;
     private string? _demoPath;
     private bool _showRecent;
+
+    // Texts the panel draws every frame, kept until what they show changes.
+    private RowText[] _rows = [];
+    private (FolderListing?, bool, bool, int, int, int) _rowsFor;
+    private (string In, int Max, string Out) _lineText = ("", 0, "");
+    private (string In, int Max, string Out) _summaryText = ("", 0, "");
+    private FolderListing? _summaryFor;
+    private string _summary = "";
+    private string? _parentOf;
+    private string? _parent;
     private bool _opened;
     private float _scroll;
     private SongTagCache? _tags;
@@ -237,9 +247,13 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         var footY = listY + listH + 12f * s;
         var line = MessageLine;
         if (line is not null)
-            gui.Label(new UiRect(inner, footY, innerW * 0.62f, 32f * s), Fit(line, innerW * 0.62f, 17f * s), 17f * s, _message is not null ? Trouble : Accent);
+            gui.Label(new UiRect(inner, footY, innerW * 0.62f, 32f * s), FitOnce(ref _lineText, line, innerW * 0.62f, 17f * s), 17f * s, _message is not null ? Trouble : Accent);
         if (_listing is { Error: null } shown && !_showRecent)
-            gui.Label(new UiRect(inner + innerW * 0.62f, footY, innerW * 0.38f, 32f * s), Fit(Summary(shown), innerW * 0.38f, 15f * s), 15f * s, Faint, TextAlign.Right);
+        {
+            if (_summaryFor != shown)
+                (_summaryFor, _summary) = (shown, Summary(shown));
+            gui.Label(new UiRect(inner + innerW * 0.62f, footY, innerW * 0.38f, 32f * s), FitOnce(ref _summaryText, _summary, innerW * 0.38f, 15f * s), 15f * s, Faint, TextAlign.Right);
+        }
     }
 
     private void DrawNavigation(ImmediateGui gui, float s, float x, float y, float width)
@@ -247,7 +261,9 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         var bw = 96f * s;
         var bh = 40f * s;
         var gap = 8f * s;
-        var parent = Folder is { } here ? Path.GetDirectoryName(here) : null;
+        if (!ReferenceEquals(_parentOf, Folder))
+            (_parentOf, _parent) = (Folder, Folder is { } here ? Path.GetDirectoryName(here) : null);
+        var parent = _parent;
         if (gui.Button(new UiRect(x, y, bw, bh), "Up", 18f * s, parent is not null && !IsLoading))
             Open(parent);
         if (gui.Button(new UiRect(x + (bw + gap), y, bw, bh), "Home", 18f * s))
@@ -319,53 +335,92 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
 
     private void DrawRow(ImmediateGui gui, float s, UiRect rect, int index)
     {
-        string primary, secondary;
-        Rgba ink;
-        Action act;
-        string? path;
+        var textX = rect.x + 18f * s;
+        var leftW = rect.width * 0.6f - 18f * s;
+        var rightW = rect.width * 0.4f - 16f * s;
+        var row = Row(index, Chars(leftW, 19f * s), Chars(rightW, 15f * s));
+        if (gui.Button(rect, "", 18f * s))
+            Activate(index);
+        if (row.Path is not null && row.Path == _picked)
+            gui.Box(new UiRect(rect.x + 4f * s, rect.y + 9f * s, 4f * s, rect.height - 18f * s), Accent, 2f * s);
+        gui.Label(new UiRect(textX, rect.y, leftW, rect.height), row.Primary, 19f * s, row.Ink);
+        gui.Label(new UiRect(rect.x + rect.width * 0.6f, rect.y, rightW, rect.height), row.Secondary, 15f * s, Dim, TextAlign.Right);
+    }
+
+    /// <summary>
+    /// A row's texts, fitted to their widths. The panel is drawn every frame, so they are made once per listing and
+    /// width (a song's again once its tags have been read) rather than in every frame.
+    /// </summary>
+    private RowText Row(int index, int primaryChars, int secondaryChars)
+    {
+        var key = (_listing, _showRecent, DemoAvailable, Recent.Folders.Count, primaryChars, secondaryChars);
+        var count = RowCount();
+        if (key != _rowsFor || _rows.Length != count)
+        {
+            _rowsFor = key;
+            _rows = new RowText[count];
+        }
+        ref var row = ref _rows[index];
+        if (row.Primary is null || (!row.Final && row.Path is { } song && Tags.Get(song) is not null))
+        {
+            var (primary, secondary, ink, path, final) = Describe(index);
+            row = new RowText(Fit(primary, primaryChars), Fit(secondary, secondaryChars), ink, path, final);
+        }
+        else if (!row.Final && row.Path is { } waiting)
+        {
+            // Asked again each frame it is on screen, as a visible row should be, in case the queue let it go.
+            Tags.Want(waiting);
+        }
+        return row;
+    }
+
+    private (string Primary, string Secondary, Rgba Ink, string? Path, bool Final) Describe(int index)
+    {
         if (_showRecent)
         {
             var folder = Recent.Folders[index];
-            (primary, secondary, ink, path) = (folder, "recent", FolderInk, folder);
-            act = () => Open(folder);
+            return (folder, "recent", FolderInk, folder, true);
         }
-        else if (DemoAvailable && index == 0)
+        if (DemoAvailable && index == 0)
+            return ("Demo song", "comes with the game", Accent, _demoPath!, true);
+        var entry = _listing!.Entries[index - (DemoAvailable ? 1 : 0)];
+        switch (entry.Kind)
         {
-            var demo = _demoPath!;
-            (primary, secondary, ink, path) = ("Demo song", "comes with the game", Accent, demo);
-            act = () => Pick(demo);
+            case EntryKind.Folder:
+                return (entry.DisplayName + "/", entry.Note ?? "folder", FolderInk, entry.FullPath, true);
+            case EntryKind.Song:
+                var (primary, secondary) = SongText(entry);
+                return (primary, secondary, Ink, entry.FullPath, Tags.Get(entry.FullPath) is not null);
+            default:
+                return (entry.DisplayName, entry.Note ?? "cannot be opened", Faint, entry.FullPath, true);
         }
-        else
-        {
-            var entry = _listing!.Entries[index - (DemoAvailable ? 1 : 0)];
-            path = entry.FullPath;
-            switch (entry.Kind)
-            {
-                case EntryKind.Folder:
-                    (primary, secondary, ink) = (entry.DisplayName + "/", entry.Note ?? "folder", FolderInk);
-                    act = () => Open(entry.FullPath);
-                    break;
-                case EntryKind.Song:
-                    (primary, secondary) = SongText(entry);
-                    ink = Ink;
-                    act = () => Pick(entry.FullPath);
-                    break;
-                default:
-                    (primary, secondary, ink) = (entry.DisplayName, entry.Note ?? "cannot be opened", Faint);
-                    act = () => ShowMessage($"{entry.DisplayName}: {entry.Note ?? "cannot be opened"}");
-                    break;
-            }
-        }
+    }
 
-        if (gui.Button(rect, "", 18f * s))
-            act();
-        if (path is not null && path == _picked)
-            gui.Box(new UiRect(rect.x + 4f * s, rect.y + 9f * s, 4f * s, rect.height - 18f * s), Accent, 2f * s);
-        var textX = rect.x + 18f * s;
-        var leftW = rect.width * 0.6f - 18f * s;
-        gui.Label(new UiRect(textX, rect.y, leftW, rect.height), Fit(primary, leftW, 19f * s), 19f * s, ink);
-        var rightW = rect.width * 0.4f - 16f * s;
-        gui.Label(new UiRect(rect.x + rect.width * 0.6f, rect.y, rightW, rect.height), Fit(secondary, rightW, 15f * s), 15f * s, Dim, TextAlign.Right);
+    private void Activate(int index)
+    {
+        if (_showRecent)
+        {
+            Open(Recent.Folders[index]);
+            return;
+        }
+        if (DemoAvailable && index == 0)
+        {
+            Pick(_demoPath!);
+            return;
+        }
+        var entry = _listing!.Entries[index - (DemoAvailable ? 1 : 0)];
+        switch (entry.Kind)
+        {
+            case EntryKind.Folder:
+                Open(entry.FullPath);
+                break;
+            case EntryKind.Song:
+                Pick(entry.FullPath);
+                break;
+            default:
+                ShowMessage($"{entry.DisplayName}: {entry.Note ?? "cannot be opened"}");
+                break;
+        }
     }
 
     private (string Primary, string Secondary) SongText(FolderEntry entry)
@@ -391,11 +446,18 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         return listing.Note is null ? text : text + " (" + listing.Note + ")";
     }
 
-    /// <summary>Shortens a text to roughly the width it has; the font is about half as wide as it is high.</summary>
-    private static string Fit(string text, float width, float fontSize)
+    /// <summary>How many characters fit a width, roughly: the font is about half as wide as it is high.</summary>
+    private static int Chars(float width, float fontSize) => Math.Max(4, (int)(width / (fontSize * 0.52f)));
+
+    private static string Fit(string text, int max) => text.Length <= max ? text : text[..(max - 1)] + "…";
+
+    /// <summary>A footer text fitted to its width, made again only when the text or the width changes.</summary>
+    private string FitOnce(ref (string In, int Max, string Out) cache, string text, float width, float fontSize)
     {
-        var max = Math.Max(4, (int)(width / (fontSize * 0.52f)));
-        return text.Length <= max ? text : text[..(max - 1)] + "…";
+        var max = Chars(width, fontSize);
+        if (!ReferenceEquals(cache.In, text) || cache.Max != max)
+            cache = (text, max, Fit(text, max));
+        return cache.Out;
     }
 
     private static string ExpandHome(string path) =>

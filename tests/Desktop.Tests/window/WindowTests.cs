@@ -15,16 +15,16 @@ public sealed class WindowTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, tool)).FirstOrDefault(File.Exists);
 
-    private sealed record Run(int ExitCode, string Output, PngImage Shot, PngImage ShotWithoutUi);
+    internal sealed record Run(int ExitCode, string Output, PngImage Shot, PngImage ShotWithoutUi);
 
-    private static Run RunGame(string work, string scene = "Sandbox", int frames = 120)
+    internal static Run RunGame(string work, string scene = "Sandbox", int frames = 120, params string[] extra)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Duskride.Desktop.dll");
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var shot = Path.Combine(work, "shot.png");
         var bare = Path.Combine(work, "shot-no-ui.png");
         string[] game = [dotnet, dll, "--content", Path.Combine(Repo, "content"), "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--size", "1280x720", "--screenshot", shot, "--screenshot-no-ui", bare];
+            "--size", "1280x720", "--screenshot", shot, "--screenshot-no-ui", bare, .. extra];
         var xvfb = OnPath("xvfb-run");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         Skip.If(xvfb is null && !hasDisplay && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS(),

@@ -19,10 +19,18 @@ in vec3 fragDiffuse;
 
 in vec2 fragTexCoord;
 in vec4 fragTint;
+#ifndef SHADOW_COMPARE
+#define SHADOW_COMPARE 0
+#endif
 #if SHADOWS
 in vec3 fragSun;
 in vec4 fragLightPos;
+#if SHADOW_COMPARE
+// A comparing depth texture: one lookup gives the driver's filtered 2 x 2 comparison.
+uniform sampler2DShadow shadowMap;
+#else
 uniform sampler2D shadowMap;
+#endif
 uniform float shadowTexel;
 #endif
 #if POINT_COUNT > 0
@@ -50,11 +58,15 @@ void main()
     float lit = 1.0;
     if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
     {
-        float bias = 0.0012;
+        float bias = 0.0015;
+#if SHADOW_COMPARE
+        lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+#else
         lit = 0.0;
         for (int x = 0; x < 2; x++)
             for (int y = 0; y < 2; y++)
                 lit += (p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r) ? 0.0 : 0.25;
+#endif
     }
     tint += fragSun * lit;
 #endif
