@@ -22,8 +22,9 @@ internal sealed class DrivenGame : IDisposable
         Work = work;
         Skip.If(!OperatingSystem.IsLinux() || OnPath("Xvfb") is null || OnPath("xdotool") is null,
             "The driven window tests need Linux with Xvfb and xdotool (apt-get install xvfb xdotool).");
-        // -terminate: the display ends with its last client, so a test run killed half-way leaves no server behind.
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" }, RedirectStandardOutput = true, RedirectStandardError = true })!;
+        // Bounded by timeout(1), so a test run killed half-way leaves no server behind for long. Not Xvfb's
+        // -terminate: any short-lived client before the game (a probe, xdotool) would end the display under it.
+        _xvfb = Process.Start(new ProcessStartInfo("timeout") { ArgumentList = { "900", "Xvfb", "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }, RedirectStandardOutput = true, RedirectStandardError = true })!;
         _xvfb.ErrorDataReceived += (_, _) => { };
         _xvfb.BeginErrorReadLine();
         var number = _xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
