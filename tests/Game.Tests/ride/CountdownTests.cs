@@ -21,8 +21,11 @@ public sealed class CountdownTests
             Mission = Host.Add("Mission", new Text { text = "Ride" });
             Countdown = new CountdownStart
             {
-                countDown = Display, missionText = withMission ? Mission.GetComponent<Text>() : null,
-                carcontroller = Car, stageMove = Mover, spawnEnemy = Spawner,
+                countDown = Display,
+                missionText = withMission ? Mission.GetComponent<Text>() : null,
+                carcontroller = Car,
+                stageMove = Mover,
+                spawnEnemy = Spawner,
             };
             Host.Add("Start", Countdown);
         }

@@ -12,8 +12,14 @@ public sealed class StageCompanionTests
         var road = new RoadColor
         {
             stageReset = rig.Loop,
-            color1 = Road(1), color2 = Road(2), color3 = Road(3), color4 = Road(4),
-            color5 = Road(5), color6 = Road(6), color7 = Road(7), color8 = Road(8),
+            color1 = Road(1),
+            color2 = Road(2),
+            color3 = Road(3),
+            color4 = Road(4),
+            color5 = Road(5),
+            color6 = Road(6),
+            color7 = Road(7),
+            color8 = Road(8),
         };
         renderer = new MeshRenderer();
         rig.Host.Add("Road", renderer, road);

@@ -76,7 +76,8 @@ public class FuzzTests
                 Check(cases[i].Name, AudioDecoder.Decode(cases[i].Bytes, "fuzz", settings, CancellationToken.None), problems);
                 Volatile.Write(ref started[w], 0);
             }
-        }) { IsBackground = true }).ToArray();
+        })
+        { IsBackground = true }).ToArray();
         foreach (var t in threads)
         {
             t.Start();
