@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Duskride.Desktop.Tests;
 
 namespace Duskride.HighScores.Tests;
 
@@ -50,15 +51,31 @@ public sealed partial class BrowserTests
                 await api.PostJsonAsync(new { name = last, score = 100, board, boardTitle = "Board" });
         }
 
-        var shots = new Dictionary<string, PngPixels>();
+        var shots = new Dictionary<string, PngImage>();
         foreach (var board in new[] { "tower", "plain", "none" })
-            shots[board] = PngPixels.Read(await ScreenshotAsync(chromium, new Uri(server.BaseAddress, "?board=" + board)));
+            shots[board] = PngImage.Read(await ScreenshotAsync(chromium, new Uri(server.BaseAddress, "?board=" + board)));
 
         // Where the fourth row begins, the pictures part from the one without it; accents above that line would part them earlier.
-        var plainRow = shots["plain"].FirstDifferentRow(shots["none"]);
-        var towerRow = shots["tower"].FirstDifferentRow(shots["none"]);
+        var plainRow = FirstDifferentRow(shots["plain"], shots["none"]);
+        var towerRow = FirstDifferentRow(shots["tower"], shots["none"]);
         Assert.True(plainRow > 100 && plainRow < shots["none"].Height, $"the fourth row was not found (first difference at {plainRow})");
         Assert.True(towerRow >= plainRow - 1, $"the accents reach {plainRow - towerRow} pixels above their row");
+    }
+
+    /// <summary>The first pixel row where the two pictures differ, or the height when they do not.</summary>
+    private static int FirstDifferentRow(PngImage a, PngImage b)
+    {
+        var rows = Math.Min(a.Height, b.Height);
+        if (a.Width != b.Width)
+            return 0;
+        var stride = a.Width * 4;
+        for (var y = 0; y < rows; y++)
+        {
+            if (!a.Rgba.AsSpan(y * stride, stride).SequenceEqual(b.Rgba.AsSpan(y * stride, stride)))
+                return y;
+        }
+
+        return rows;
     }
 
     private static string Row(Match row) =>

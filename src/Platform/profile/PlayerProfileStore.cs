@@ -91,10 +91,7 @@ public sealed class PlayerProfileStore : IPlayerProfile
         var json = new JsonObject { ["version"] = 1, ["best"] = best }.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
-            var temp = _file + ".tmp";
-            File.WriteAllText(temp, json);
-            File.Move(temp, _file, overwrite: true);
+            AtomicFile.WriteAllText(_file, json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -25,11 +25,12 @@ public sealed class PngImage
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
     }
 
-    public static PngImage Read(string path)
+    public static PngImage Read(string path) => Read(File.ReadAllBytes(path), path);
+
+    public static PngImage Read(byte[] data, string name = "the picture")
     {
-        var data = File.ReadAllBytes(path);
         if (data.Length < 8 || data[1] != 'P' || data[2] != 'N' || data[3] != 'G')
-            throw new InvalidDataException($"{path} is not a PNG file");
+            throw new InvalidDataException($"{name} is not a PNG file");
         int width = 0, height = 0, colourType = 0;
         using var idat = new MemoryStream();
         for (var pos = 8; pos + 8 <= data.Length;)
