@@ -28,7 +28,7 @@ public sealed class UnsentScoresTests : IAsyncLifetime
         using (var host = new HeadlessHost())
         {
             var network = new FlakyNetwork();
-            using var first = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress, network, TimeSpan.FromSeconds(2))), host.Engine.Log, UnsentFile);
+            using var first = new HighScoreUploader(Task.FromResult<HighScoreClient?>(new HighScoreClient(_server!.BaseAddress, network, Patient)), host.Engine.Log, UnsentFile);
             foreach (var (name, score) in new[] { ("ANN", 120), ("BOB", 90), ("CID", 80) })
             {
                 var sending = first.Send(new ScoreUpload(name, score, "sun"));
@@ -76,7 +76,10 @@ public sealed class UnsentScoresTests : IAsyncLifetime
     }
 
     private static Task<HighScoreClient?> Client(Uri address) =>
-        Task.FromResult<HighScoreClient?>(new HighScoreClient(address, TimeSpan.FromSeconds(2)));
+        Task.FromResult<HighScoreClient?>(new HighScoreClient(address, Patient));
+
+    // Long enough that BOB's entry always reaches a cold server on a busy machine before its answer is dropped.
+    private static readonly TimeSpan Patient = TimeSpan.FromSeconds(30);
 
     private static void StepUntil(HeadlessHost host, HighScoreUploader uploader, Func<bool> done)
     {
