@@ -445,10 +445,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private InstanceBatch Batch(MeshShape shape, int lamps)
     {
+        InstanceBatch? free = null;
         for (var i = 0; i < _batches.Count; i++)
         {
             if (_batches[i].Shape == shape && _batches[i].Lamps == lamps)
                 return _batches[i];
+            if (_batches[i].Count == 0)
+                free ??= _batches[i];
+        }
+        // A batch nothing has gone into this pass is free to take another key.
+        if (free is not null)
+        {
+            free.Reuse(shape, lamps);
+            return free;
         }
         var b = new InstanceBatch(shape, lamps);
         _batches.Add(b);
