@@ -42,7 +42,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewer;
     private (int, int) _sceneFilterFor;
     private bool _skyPending;
-    private (int Width, int Height) _skyPixels;
     private (Vector3 Direction, Vector3 Colour) _sun;
 
     public SceneRenderer(Engine engine)
@@ -120,7 +119,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[i];
             var view = cam == main ? mainView : View(cam, tw / (float)th, Vector3.Zero);
-            Clear(cam, i == 0, tw, th, render, sunDirection, sunColour);
+            Clear(cam, i == 0, render, sunDirection, sunColour);
             DrawCamera(view, render, shadowOn, cam == main);
         }
         if (useTarget)
@@ -325,7 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadow.End();
     }
 
-    private void Clear(Camera cam, bool first, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
+    private void Clear(Camera cam, bool first, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
         var mode = cam.clearFlags;
         // Made when the camera is first drawn, whatever it clears to, so its first colour is the scene's own.
@@ -341,7 +340,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The sky itself is drawn behind the opaque meshes, once they have claimed their pixels.
             Raylib.ClearBackground(GlSpace.Color(render.skyHorizon));
             _skyPending = true;
-            _skyPixels = (pixelW, pixelH);
             _sun = (sunDirection, sunColour);
         }
         else
@@ -409,7 +407,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_skyPending)
         {
             _skyPending = false;
-            _sky.DrawBehind(view, _skyPixels.Width, _skyPixels.Height, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
+            _sky.DrawBehind(view, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
         }
         if (_transparent.Count > 0)
         {
