@@ -54,7 +54,7 @@ public sealed class BeatDetectSceneTests : IDisposable
 
         Assert.InRange(_beats, 12, 60);
         Assert.Equal(_beats, _spawned.Count);
-        Assert.All(_spawned, s => Assert.Contains(s.Note.Tag, new[] { "Note", "NoteEnemy" }));
+        Assert.All(_spawned, s => Assert.True(s.Note.Tag is "Note" or "NoteEnemy", s.Note.Tag));
         Assert.Contains(_spawned, s => s.Note.Tag == "Note");
         Assert.Contains(_spawned, s => s.Note.Tag == "NoteEnemy");
         // Seen in the frame of its beat, before any physics step moved it: on a spawn point 31.5 units down the road.
