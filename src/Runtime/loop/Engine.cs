@@ -114,6 +114,15 @@ public sealed class Engine
         Scenes.ApplyPendingLoad();
     }
 
+    /// <summary>Reads the build list and runs a scene the caller has read already (a chart's trimmed copy of one).</summary>
+    public void Start(SceneFile scene)
+    {
+        ReadBuildSettings();
+        Scenes.ReadBuildList();
+        Scenes.LoadScene(scene);
+        Scenes.ApplyPendingLoad();
+    }
+
     /// <summary>One whole frame without a host: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     public void Frame(double realSeconds)
     {
