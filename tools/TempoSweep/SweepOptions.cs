@@ -7,9 +7,10 @@ namespace Duskride.TempoSweep;
 public sealed record SweepOptions
 {
     public const string Usage = """
-        usage: TempoSweep [--rates 30,60,120] [--windows 1] [--gthresh 5] [--fps 60] [--tracks 90,100,120,128,140,160,demo]
+        usage: TempoSweep [--rates 30,60,147] [--windows 1] [--gthresh 5,20] [--fps 60] [--tracks 90,100,120,128,140,160,demo]
                           [--click-seconds 60] [--sample-rate 44100] [--trim 0] [--settle 10] [--jobs 4] [--content DIR] [--timeline on]
           --rates     analysis steps a second (BeatStep.stepsPerSecond); the window is fitted to the step
+                      (without --rates or --gthresh the scene file's own value is played)
           --windows   the window as a multiple of the step (1 keeps the tempo line true, 2 halves it)
           --gthresh   the detector's sensitivity (AudioProcessor.gThresh)
           --tracks    click-track tempos, "demo" for the bundled demo song, "demo@T" for it sped up or slowed to T bpm
@@ -19,9 +20,10 @@ public sealed record SweepOptions
           --timeline  on: also print the commonest reading of every five seconds of each run
         """;
 
-    public IReadOnlyList<double> Rates { get; init; } = [30, 60, 120];
+    // NaN: the scene file's own value.
+    public IReadOnlyList<double> Rates { get; init; } = [double.NaN];
     public IReadOnlyList<double> Windows { get; init; } = [1];
-    public IReadOnlyList<float> GThresh { get; init; } = [5];
+    public IReadOnlyList<float> GThresh { get; init; } = [float.NaN];
     public IReadOnlyList<int> Fps { get; init; } = [60];
     public IReadOnlyList<string> Tracks { get; init; } = ["90", "100", "120", "128", "140", "160", "demo"];
     public int ClickSeconds { get; init; } = 60;
