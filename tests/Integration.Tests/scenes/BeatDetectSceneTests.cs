@@ -96,7 +96,7 @@ public sealed class BeatDetectSceneTests : IDisposable
             Step();
         }
         // Another gold note of the lane may arrive in the same step.
-        Assert.Contains(_rider.playScore - before, new[] { 10, 20 });
+        Assert.True(_rider.playScore - before is 10 or 20, $"{_rider.playScore - before} points");
         Assert.Contains(_host.World.AllObjects, o => o.Name == "BurstGold" && MathF.Abs(o.Position.x - lane) < 0.01f);
         // The heard player trails the analysed one by the two seconds the note took to arrive.
         Assert.InRange(heardAtArrival - beatTime, -0.05f, 0.05f);
