@@ -61,9 +61,13 @@ for (var i = first; i < args.Length; i++)
     }
 
     if (split > 0)
+    {
         given[key] = arg[(split + 1)..];
+    }
     else if (i + 1 < args.Length)
+    {
         given[key] = args[++i];
+    }
     else
     {
         Console.Error.WriteLine($"The option {name} needs a value.\n\n{Usage}");

@@ -10,21 +10,21 @@ namespace Duskride.HighScores.Tests;
 /// </summary>
 public abstract class ScoreServiceContract : IAsyncLifetime
 {
-    private readonly List<HighScoreServer> servers = [];
-    private readonly List<ApiClient> clients = [];
-    private StoreBackend? backend;
+    private readonly List<HighScoreServer> _servers = [];
+    private readonly List<ApiClient> _clients = [];
+    private StoreBackend? _backend;
 
-    protected StoreBackend Backend => backend ?? throw new InvalidOperationException("Start a server first.");
+    protected StoreBackend Backend => _backend ?? throw new InvalidOperationException("Start a server first.");
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
-        clients.ForEach(client => client.Dispose());
-        foreach (var server in servers)
+        _clients.ForEach(client => client.Dispose());
+        foreach (var server in _servers)
             await server.DisposeAsync();
-        if (backend is not null)
-            await backend.DisposeAsync();
+        if (_backend is not null)
+            await _backend.DisposeAsync();
     }
 
     [SkippableFact]
@@ -397,13 +397,13 @@ public abstract class ScoreServiceContract : IAsyncLifetime
     /// <summary>Starts a server on this test's store; every call after the first reuses the same store.</summary>
     private protected async Task<(HighScoreServer Server, ApiClient Api)> StartAsync(Action<HighScoreServerOptions>? configure = null)
     {
-        backend ??= await CreateBackendAsync();
-        var options = backend.Options();
+        _backend ??= await CreateBackendAsync();
+        var options = _backend.Options();
         configure?.Invoke(options);
         var server = await HighScoreServer.StartAsync(options);
-        servers.Add(server);
+        _servers.Add(server);
         var api = new ApiClient(server.BaseAddress);
-        clients.Add(api);
+        _clients.Add(api);
         return (server, api);
     }
 }

@@ -106,8 +106,10 @@ public sealed class CalibrationScreen : Overlay
             : "Tap Space, click or press A on every click you hear. Close your eyes if it helps.";
         gui.Label(new UiRect(px + 24 * s, py + 66 * s, pw - 48 * s, 30 * s), say, 20 * s, dim, TextAlign.Center);
         if (!CanHear)
+        {
             gui.Label(new UiRect(px + 24 * s, py + 100 * s, pw - 48 * s, 26 * s),
                 "Calibrating the sound needs an audio device, and none is playing.", 18 * s, Skin.Accent, TextAlign.Center);
+        }
 
         // The marker: it flashes on the beat for the picture, and glows back at each tap for the sound.
         var size = 150 * s;

@@ -83,8 +83,10 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
             : new SongDecodeResult(null, "the file could not be read");
         var name = Path.GetFileName(_runningPath);
         if (result.Clip is { } decoded && result.Error is null && decoded.length < shortestSong)
+        {
             result = new SongDecodeResult(null, string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"shorter than the {shortestSong:0.#} s countdown and start delay"));
+        }
         if (result is { Clip: { } song, Error: null })
         {
             if (result.Remaining is { } remaining)

@@ -69,9 +69,9 @@ internal static class MpegDecoder
     /// <summary>One worker's run of frames with its own decoder state.</summary>
     private sealed class Run(byte[] file, MpegStream stream, int channels, long first, long end, float[] samples)
     {
-        private readonly MpegFrameDecoder decoder = new();
-        private readonly MpegFrame frame = new();
-        private readonly float[] scratch = new float[2 * 1152];
+        private readonly MpegFrameDecoder _decoder = new();
+        private readonly MpegFrame _frame = new();
+        private readonly float[] _scratch = new float[2 * 1152];
 
         public int Failed { get; private set; }
 
@@ -80,7 +80,7 @@ internal static class MpegDecoder
             var start = PreRollStart(from, extra: 0);
             for (var attempt = 1; !WarmUp(start, from) && start > 0 && attempt < 4; attempt++)
             {
-                decoder.Reset();
+                _decoder.Reset();
                 start = PreRollStart(from, extra: attempt * 8);
             }
             Failed = 0;
@@ -99,7 +99,7 @@ internal static class MpegDecoder
                 {
                     continue;
                 }
-                var source = scratch.AsSpan((int)((keepFrom - frameStart) * channels), (int)((keepTo - keepFrom) * channels));
+                var source = _scratch.AsSpan((int)((keepFrom - frameStart) * channels), (int)((keepTo - keepFrom) * channels));
                 var target = samples.AsSpan((int)((keepFrom - first) * channels), source.Length);
                 if (produced == 0)
                 {
@@ -148,10 +148,10 @@ internal static class MpegDecoder
             {
                 return 0;
             }
-            frame.Set(file, stream.Offsets[f], stream.Headers[f]);
+            _frame.Set(file, stream.Offsets[f], stream.Headers[f]);
             try
             {
-                return decoder.DecodeFrame(frame, scratch.AsSpan());
+                return _decoder.DecodeFrame(_frame, _scratch.AsSpan());
             }
 #pragma warning disable CA1031 // A broken frame in the packaged decoder plays as silence, like a dropout.
             catch (Exception)

@@ -20,10 +20,14 @@ public sealed class PlatformSongDecoder : ISongDecoder
         if (!warmUp)
             return;
         if (warmUpAfter is null)
+        {
             _ = AudioDecoder.WarmUpAsync(CancellationToken.None);
+        }
         else
+        {
             _ = warmUpAfter.ContinueWith(_ => AudioDecoder.WarmUpAsync(CancellationToken.None), CancellationToken.None,
                 TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
     }
 
     public SongDecodeResult Decode(string path, CancellationToken cancellation) =>

@@ -89,9 +89,12 @@ public sealed class Engine
 
     public void AddOverlay(Overlay overlay)
     {
-        if (!_overlays.Contains(overlay))
-            _overlays.Add(overlay);
-        _overlays.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (_overlays.Contains(overlay))
+            return;
+        overlay.GuiKey = _overlays.Count + 1;
+        _overlays.Add(overlay);
+        // Stable: overlays of the same order keep the order they came in, the same on every run.
+        _overlays.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.GuiKey.CompareTo(b.GuiKey));
     }
 
     /// <summary>Reads the build list and loads its first scene (or the named one) at once.</summary>
@@ -108,6 +111,15 @@ public sealed class Engine
             Scenes.LoadScene(firstScene);
         else if (Scenes.BuildList.Count > 0)
             Scenes.LoadScene(0);
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Reads the build list and runs a scene the caller has read already (a chart's trimmed copy of one).</summary>
+    public void Start(SceneFile scene)
+    {
+        ReadBuildSettings();
+        Scenes.ReadBuildList();
+        Scenes.LoadScene(scene);
         Scenes.ApplyPendingLoad();
     }
 
@@ -139,6 +151,7 @@ public sealed class Engine
                 continue;
             try
             {
+                Gui.BeginOverlay(overlay.GuiKey);
                 overlay.OnGui(Gui, (float)Math.Min(realSeconds, Clock.MaxFrame));
             }
             catch (Exception e)

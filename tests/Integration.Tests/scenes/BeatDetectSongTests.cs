@@ -24,7 +24,7 @@ public sealed class BeatDetectSongTests : IDisposable
         lines.Skip(after).Count(l => l == text) / (double)Math.Max(1, lines.Count - after);
 
     [Fact]
-    public void The_song_picked_in_SongPick_reaches_both_players_of_BeatDetect_through_Ride_the_beats_in_the_headless_runner()
+    public void The_song_picked_in_song_pick_reaches_both_players_of_beat_detect_through_ride_the_beats_in_the_headless_runner()
     {
         var song = Path.Combine(_dir, "click120.wav");
         ClickTrack.WriteWav(song, 120, 40);
@@ -56,7 +56,7 @@ public sealed class BeatDetectSongTests : IDisposable
     }
 
     [Fact]
-    public void After_a_picked_song_was_ridden_and_restarted_the_titles_Beat_demo_rides_the_demo_song()
+    public void After_a_picked_song_was_ridden_and_restarted_the_titles_beat_demo_rides_the_demo_song()
     {
         var song = Path.Combine(_dir, "click120.wav");
         ClickTrack.WriteWav(song, 120, 40);
@@ -97,7 +97,7 @@ public sealed class BeatDetectSongTests : IDisposable
     [Theory]
     [InlineData("BeatEnd", null)]
     [InlineData("EndSun", "UI/Bonus/ChooseBeat")]
-    public void The_bonus_ride_Beat_demo_of_an_end_screen_rides_the_demo_song_with_a_picked_song_in_hand(string scene, string? choose)
+    public void The_bonus_ride_beat_demo_of_an_end_screen_rides_the_demo_song_with_a_picked_song_in_hand(string scene, string? choose)
     {
         using var scenes = new SceneHost();
         PassSongToScene.passSong = ClickTrack.Clip(120, 10);
@@ -116,7 +116,7 @@ public sealed class BeatDetectSongTests : IDisposable
     }
 
     [Fact]
-    public void With_no_song_in_hand_BeatDetect_keeps_the_demo_song()
+    public void With_no_song_in_hand_beat_detect_keeps_the_demo_song()
     {
         using var scene = new SceneHost();
         scene.Load("BeatDetect");
