@@ -8,10 +8,10 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal sealed class EarlyHandOver(double leadSeconds)
 {
-    private readonly TaskCompletionSource<DecodedAudio> lead = new();
+    private readonly TaskCompletionSource<DecodedAudio> _lead = new();
 
     /// <summary>Completes with the song, still filling, once its opening is decoded.</summary>
-    public Task<DecodedAudio> Lead => lead.Task;
+    public Task<DecodedAudio> Lead => _lead.Task;
 
     /// <summary>
     /// The opening to decode first, in frames at <paramref name="sampleRate"/>; 0 for a song so short that handing it
@@ -23,5 +23,5 @@ internal sealed class EarlyHandOver(double leadSeconds)
         return frames >= 8 * leadFrames ? leadFrames : 0;
     }
 
-    public void LeadDecoded(DecodedAudio audio) => lead.TrySetResult(audio);
+    public void LeadDecoded(DecodedAudio audio) => _lead.TrySetResult(audio);
 }

@@ -54,7 +54,7 @@ public sealed class PlatformSongDecoder : ISongDecoder
         // The panel names the file itself, so only the reason goes back.
         if (decode.First.Audio is not { } audio)
             return new SongDecodeResult(null, decode.First.FailureReason ?? "the file cannot be read");
-        Task<string?>? remaining = decode.StillDecoding
+        var remaining = decode.StillDecoding
             ? decode.Whole.ContinueWith(t => t.Result.FailureReason, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
             : null;
         var clip = new AudioClip(Path.GetFileNameWithoutExtension(path), audio.Samples, audio.Channels, audio.SampleRate)
