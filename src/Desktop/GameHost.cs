@@ -44,14 +44,16 @@ public sealed class GameHost : IDisposable
                 : $"The content folder '{_options.Content}' has no build.json.");
             return 2;
         }
-        // Rasterising the fonts is CPU work that needs no window, so it runs while the window opens.
-        var regularTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Regular.ttf"), out _));
-        var boldTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Bold.ttf"), out _));
-
         var report = OpenLog();
         var store = new PreferencesStore(_paths.SettingsFile, report.Write);
         var prefs = store.Load();
         var bindings = KeyBindings.FromNames(prefs.Keys, prefs.PadButtons, report.Write);
+
+        // Rasterising the fonts and reading the first scene's models are CPU work that needs no window, so they run while
+        // it opens; not sooner, as they would slow the preferences' read, which the window waits for.
+        var models = ModelPrefetch.ForFirstScene(content, _options.Scene);
+        var regularTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Regular.ttf"), out _));
+        var boldTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Bold.ttf"), out _));
 
         var bench = _options.BenchFrames is not null;
         var width = _options.Width ?? (bench ? 1280 : prefs.WindowWidth);
@@ -76,7 +78,7 @@ public sealed class GameHost : IDisposable
             Console.Error.WriteLine($"The interface font is missing or unreadable under {Path.Combine(content, "fonts")}.");
             return 2;
         }
-        var session = Own(new HostSession(_options, _paths, report, store, prefs, bindings, window, engine, _device, audio, regular, bold));
+        var session = Own(new HostSession(_options, _paths, report, store, prefs, bindings, window, engine, _device, audio, regular, bold, models));
 
         if (_options.Shadows)
         {
