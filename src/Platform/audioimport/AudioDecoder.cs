@@ -33,7 +33,8 @@ public static class AudioDecoder
     {
         var early = new EarlyHandOver(lead.TotalSeconds);
         var whole = Task.Run(() => Decode(path, DecodeSettings.Default with { Early = early }, ct), CancellationToken.None);
-        Task.WaitAny(whole, early.Lead);
+        // The decode itself watches the token and ends, so the wait needs none of its own.
+        Task.WaitAny([whole, early.Lead], CancellationToken.None);
         if (whole.IsCompleted || !early.Lead.IsCompletedSuccessfully)
         {
             var result = whole.GetAwaiter().GetResult();
@@ -121,9 +122,8 @@ public static class AudioDecoder
         {
             return DecodeResult.Failure(name, Reasons.CannotRead("the disk reported an error"));
         }
-#pragma warning disable CA1031 // The packaged Vorbis and MPEG decoders throw assorted exceptions on bad data; all mean the same to a player.
+        // The packaged Vorbis and MPEG decoders throw assorted exceptions on bad data; all mean the same to a player.
         catch (Exception)
-#pragma warning restore CA1031
         {
             return DecodeResult.Failure(name, Reasons.Damaged);
         }

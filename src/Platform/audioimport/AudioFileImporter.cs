@@ -13,7 +13,7 @@ namespace Duskride.Platform.AudioImport;
 /// position (the clip's <see cref="AudioClip.ImportComplete"/> says when it is whole); a scripted run that waits for
 /// background work takes it whole, so its log does not depend on the machine.
 /// </summary>
-public sealed class AudioFileImporter : Component, IAudioFileImporter
+public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposable
 {
     /// <summary>The panel that shows what became of a pick; the first live file-browser panel when not set.</summary>
     public IFileBrowserPanel? panel;
@@ -49,8 +49,7 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
 
     public void Import(string path)
     {
-        // The superseded worker may still be reading its token, so it is cancelled, not disposed.
-        _cancel?.Cancel();
+        CancelImport();
         // A song given up for this one stops decoding; one still in use (carried on, say) is left to finish.
         if (_filling is { Clip.IsDestroyed: true })
             _filling.Cancel.Cancel();
@@ -121,7 +120,18 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
         Panel()?.ShowMessage($"{Path.GetFileName(done.Path)}: {problem}; the rest of it is silent");
     }
 
-    protected override void OnDestroy() => _cancel?.Cancel();
+    // A clip already handed over keeps its own source: it may be carried into the next scene while it still fills in.
+    protected override void OnDestroy() => CancelImport();
+
+    public void Dispose() => CancelImport();
+
+    // The source is cancelled before it is let go, so a superseded worker still reading its token sees it cancelled.
+    private void CancelImport()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+    }
 
     private IFileBrowserPanel? Panel() => panel is not null && Alive(panel) ? panel : FindFirst<FileBrowserPanel>();
 }

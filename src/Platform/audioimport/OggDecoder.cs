@@ -28,7 +28,7 @@ internal static class OggDecoder
         long at = 0;
         foreach (var plan in plans)
         {
-            plan.DecodeInto(samples, at, settings with { Early = early }, ct, () => early?.LeadDecoded(audio));
+            plan.DecodeInto(samples, at, settings with { Early = early }, () => early?.LeadDecoded(audio), ct);
             at += plan.Frames;
         }
         return audio;

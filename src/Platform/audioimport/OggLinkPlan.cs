@@ -20,5 +20,5 @@ internal abstract class OggLinkPlan
     /// an early hand-over in <paramref name="settings"/>, the link's opening is decoded first and
     /// <paramref name="leadDecoded"/> called once it is in.
     /// </summary>
-    public abstract void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct, Action leadDecoded);
+    public abstract void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct);
 }

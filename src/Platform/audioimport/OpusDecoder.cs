@@ -69,7 +69,7 @@ internal static class OpusDecoder
 
         private long DecodedBefore(int packet) => packet <= 0 ? 0 : decodedThrough[packet - 1];
 
-        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct, Action leadDecoded)
+        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct)
         {
             var packets = decodedThrough.Length;
             var threads = settings.Threads;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 
 namespace Duskride.Platform.AudioImport;
@@ -42,6 +43,7 @@ internal static class ParallelChunks
     /// <paramref name="firstDone"/> is called before the others start. The first failure (a reason for the player, a
     /// cancellation, or a fault) is rethrown as itself rather than wrapped.
     /// </summary>
+    [SuppressMessage("Design", "CA1068", Justification = "The body is a lambda of many lines; it reads best last, after the token.")]
     public static void Run(int chunks, int threads, CancellationToken ct, Action<int> body, Action? firstDone = null)
     {
         var from = 0;

@@ -30,7 +30,7 @@ internal static class VorbisDecoder
 
         public override string Codec => "Ogg Vorbis";
 
-        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct, Action leadDecoded)
+        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct)
         {
             var channels = info.Channels;
             var origin = (int)(firstFrame * channels);
