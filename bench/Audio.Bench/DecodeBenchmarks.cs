@@ -7,17 +7,17 @@ namespace Duskride.Audio.Bench;
 [MemoryDiagnoser]
 public class DecodeBenchmarks
 {
-    private string path = "";
+    private string _path = "";
 
     [Params("wav", "flac", "ogg", "opus", "mp3")]
     public string Format { get; set; } = "wav";
 
     [GlobalSetup]
-    public void Setup() => path = TestSong.Create(180).PathOf(Format);
+    public void Setup() => _path = TestSong.Create(180).PathOf(Format);
 
     [Benchmark(Baseline = true)]
-    public int Import() => AudioDecoder.Decode(path).Audio!.FrameCount;
+    public int Import() => AudioDecoder.Decode(_path).Audio!.FrameCount;
 
     [Benchmark]
-    public int ImportSingleThreaded() => AudioDecoder.Decode(path, DecodeSettings.SingleThreaded, CancellationToken.None).Audio!.FrameCount;
+    public int ImportSingleThreaded() => AudioDecoder.Decode(_path, DecodeSettings.SingleThreaded, CancellationToken.None).Audio!.FrameCount;
 }

@@ -9,7 +9,7 @@ namespace Duskride.HighScores.Bench;
 /// </summary>
 internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposable
 {
-    private readonly HttpClient http = new(new SocketsHttpHandler
+    private readonly HttpClient _http = new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = connections,
         PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
@@ -22,7 +22,7 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
 
     // Kept across runs: fresh large buffers each run would land on the large-object heap and
     // trigger full collections in the middle of the next measurement.
-    private readonly List<long>[] samples = [.. Enumerable.Range(0, connections).Select(_ => new List<long>(1 << 16))];
+    private readonly List<long>[] _samples = [.. Enumerable.Range(0, connections).Select(_ => new List<long>(1 << 16))];
 
     /// <summary>Runs <paramref name="request"/> (given the connection's number and its running count) until time is up.</summary>
     public async Task<LoadResult> RunAsync(Func<int, int, HttpRequestMessage> request, HttpStatusCode expected, TimeSpan duration)
@@ -33,13 +33,13 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
         var started = Stopwatch.GetTimestamp();
         var workers = Enumerable.Range(0, connections).Select(worker => Task.Run(async () =>
         {
-            var mine = samples[worker];
+            var mine = _samples[worker];
             mine.Clear();
             for (var i = 0; Stopwatch.GetTimestamp() < deadline; i++)
             {
                 var begin = Stopwatch.GetTimestamp();
                 using var message = request(worker, i);
-                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
+                using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
                 _ = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
                 mine.Add(Stopwatch.GetTimestamp() - begin);
                 if (response.StatusCode != expected)
@@ -49,7 +49,7 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
         await Task.WhenAll(workers).ConfigureAwait(false);
         var elapsed = Stopwatch.GetElapsedTime(started);
 
-        var all = samples.SelectMany(s => s).ToArray();
+        var all = _samples.SelectMany(s => s).ToArray();
         Array.Sort(all);
         return new LoadResult(
             all.Length / elapsed.TotalSeconds,
@@ -59,7 +59,7 @@ internal sealed class LoadGenerator(Uri baseAddress, int connections) : IDisposa
             (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds / elapsed.TotalSeconds);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => _http.Dispose();
 
     private static double Percentile(long[] sorted, double fraction) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(fraction * sorted.Length))] * 1000.0 / Stopwatch.Frequency;

@@ -101,7 +101,9 @@ public sealed class HostOptions
                         var parts = v.Split('x', 'X');
                         if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 160 || h < 120)
+                        {
                             throw new FormatException($"--size needs WIDTHxHEIGHT of at least 160x120, not '{v}'");
+                        }
                         (o.Width, o.Height) = (w, h);
                         break;
                     case "--help" or "-h" or "-?": o.Help = true; break;

@@ -14,7 +14,8 @@ public sealed class HostSession : IDisposable
     private readonly SdfFont _bold;
 
     public HostSession(HostOptions options, AppPaths paths, HostReport report, PreferencesStore store, HostPreferences prefs, KeyBindings bindings,
-        GameWindow window, Engine engine, DesktopDevice device, AudioOutput audio, FontAtlasData regular, FontAtlasData bold)
+        GameWindow window, Engine engine, DesktopDevice device, AudioOutput audio, FontAtlasData regular, FontAtlasData bold,
+        ModelPrefetch? models = null)
     {
         Options = options;
         Paths = paths;
@@ -33,7 +34,7 @@ public sealed class HostSession : IDisposable
         _bold = new SdfFont(bold);
         Text = new TextDrawer(_regular, _bold);
         Ui = new UiRenderer(engine, Text);
-        Scene = new SceneRenderer(engine);
+        Scene = new SceneRenderer(engine, models);
         Shots = new ScreenshotService(paths.Pictures, report, Hud);
         Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, Reader, ApplyPreferences, SavePreferences, report.Write)
         {

@@ -22,7 +22,7 @@ internal sealed class AdminEndpoints(Moderation moderation, string token)
     private const string JsonType = "application/json; charset=utf-8";
 
     // Compared as hashes of equal length, in constant time, so the answer's timing says nothing about the token.
-    private readonly byte[] tokenHash = SHA256.HashData(Encoding.UTF8.GetBytes(token));
+    private readonly byte[] _tokenHash = SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -37,7 +37,7 @@ internal sealed class AdminEndpoints(Moderation moderation, string token)
         if (!header.StartsWith("Bearer ", StringComparison.Ordinal))
             return false;
         var given = SHA256.HashData(Encoding.UTF8.GetBytes(header["Bearer ".Length..].Trim()));
-        return CryptographicOperations.FixedTimeEquals(given, tokenHash);
+        return CryptographicOperations.FixedTimeEquals(given, _tokenHash);
     }
 
     private static Task RefuseAsync(HttpContext context)

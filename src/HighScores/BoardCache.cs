@@ -6,13 +6,13 @@ namespace Duskride.HighScores;
 /// </summary>
 internal sealed class BoardCache(string name, TopList first, long nextRefreshAt)
 {
-    private TopList current = first;
-    private long nextRefreshAt = nextRefreshAt;
-    private int refreshing;
+    private TopList _current = first;
+    private long _nextRefreshAt = nextRefreshAt;
+    private int _refreshing;
 
     public string Name { get; } = name;
 
-    public TopList Current => Volatile.Read(ref current);
+    public TopList Current => Volatile.Read(ref _current);
 
     public void Add(IReadOnlyList<ScoreEntry> committed) => Change(list => list.With(committed));
 
@@ -27,21 +27,21 @@ internal sealed class BoardCache(string name, TopList first, long nextRefreshAt)
 
     /// <summary>True for exactly one caller once the refresh time has come; that caller must call <see cref="Refreshed"/>.</summary>
     public bool TryStartRefresh(long now) =>
-        now >= Volatile.Read(ref nextRefreshAt) && Interlocked.Exchange(ref refreshing, 1) == 0;
+        now >= Volatile.Read(ref _nextRefreshAt) && Interlocked.Exchange(ref _refreshing, 1) == 0;
 
     public void Refreshed(long next)
     {
-        Volatile.Write(ref nextRefreshAt, next);
-        Volatile.Write(ref refreshing, 0);
+        Volatile.Write(ref _nextRefreshAt, next);
+        Volatile.Write(ref _refreshing, 0);
     }
 
     private void Change(Func<TopList, TopList> change)
     {
         while (true)
         {
-            var seen = Volatile.Read(ref current);
+            var seen = Volatile.Read(ref _current);
             var next = change(seen);
-            if (ReferenceEquals(next, seen) || ReferenceEquals(Interlocked.CompareExchange(ref current, next, seen), seen))
+            if (ReferenceEquals(next, seen) || ReferenceEquals(Interlocked.CompareExchange(ref _current, next, seen), seen))
                 return;
         }
     }

@@ -16,19 +16,19 @@ namespace Duskride.HighScores;
 /// </summary>
 public sealed class HighScoreServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private readonly ScoreWriter writer;
-    private readonly Moderation moderation;
-    private readonly IScoreStore store;
-    private readonly Lock stopLock = new();
-    private Task? stopping;
+    private readonly WebApplication _app;
+    private readonly ScoreWriter _writer;
+    private readonly Moderation _moderation;
+    private readonly IScoreStore _store;
+    private readonly Lock _stopLock = new();
+    private Task? _stopping;
 
     private HighScoreServer(WebApplication app, ScoreWriter writer, Moderation moderation, IScoreStore store)
     {
-        this.app = app;
-        this.writer = writer;
-        this.moderation = moderation;
-        this.store = store;
+        _app = app;
+        _writer = writer;
+        _moderation = moderation;
+        _store = store;
         // A host name binds both loopbacks; clients get the IPv4 one, which every stack has.
         BaseAddress = ToBaseAddress(app.Urls.FirstOrDefault(url => url.Contains("://127.0.0.1:", StringComparison.Ordinal)) ?? app.Urls.First());
     }
@@ -37,7 +37,7 @@ public sealed class HighScoreServer : IAsyncDisposable
     public Uri BaseAddress { get; }
 
     /// <summary>Which store holds the entries, for the start-up line (no password).</summary>
-    public string StorageDescription => store.Description;
+    public string StorageDescription => _store.Description;
 
     /// <summary>
     /// Opens the store and starts listening. Throws <see cref="HighScoreStorageException"/> when
@@ -119,19 +119,19 @@ public sealed class HighScoreServer : IAsyncDisposable
     /// </summary>
     public Task StopAsync()
     {
-        lock (stopLock)
-            return stopping ??= StopCoreAsync();
+        lock (_stopLock)
+            return _stopping ??= StopCoreAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
     private async Task StopCoreAsync()
     {
-        await app.StopAsync().ConfigureAwait(false);
-        await moderation.DisposeAsync().ConfigureAwait(false);
-        await writer.DisposeAsync().ConfigureAwait(false);
-        await store.DisposeAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
+        await _app.StopAsync().ConfigureAwait(false);
+        await _moderation.DisposeAsync().ConfigureAwait(false);
+        await _writer.DisposeAsync().ConfigureAwait(false);
+        await _store.DisposeAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
     }
 
     /// <summary>Believes X-Forwarded-For and -Proto from these proxies only, and only their last hop.</summary>

@@ -11,48 +11,48 @@ internal sealed class Moderation : IAsyncDisposable
 {
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(250);
 
-    private readonly IScoreStore store;
-    private readonly TopListCache cache;
-    private readonly StoreHealth health;
-    private readonly CancellationTokenSource stop = new();
-    private readonly SemaphoreSlim applying = new(1, 1);
-    private long lastSeq;
-    private Task? polling;
+    private readonly IScoreStore _store;
+    private readonly TopListCache _cache;
+    private readonly StoreHealth _health;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _applying = new(1, 1);
+    private long _lastSeq;
+    private Task? _polling;
 
     public Moderation(IScoreStore store, TopListCache cache, StoreHealth health)
     {
-        this.store = store;
-        this.cache = cache;
-        this.health = health;
+        _store = store;
+        _cache = cache;
+        _health = health;
     }
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
         // Changes made before this start are already in the lists the cache loaded.
-        var earlier = await store.ModerationSinceAsync(0, cancellationToken).ConfigureAwait(false);
-        lastSeq = earlier.Count == 0 ? 0 : earlier[^1].Seq;
-        polling = PollAsync();
+        var earlier = await _store.ModerationSinceAsync(0, cancellationToken).ConfigureAwait(false);
+        _lastSeq = earlier.Count == 0 ? 0 : earlier[^1].Seq;
+        _polling = PollAsync();
     }
 
     /// <summary>Hides or restores an entry and applies it to this server's lists at once; null when there is no such id.</summary>
     public async Task<AdminEntry?> SetHiddenAsync(long id, bool hidden, CancellationToken cancellationToken)
     {
-        var changed = await health.Watch(store.SetHiddenAsync(id, hidden, cancellationToken)).ConfigureAwait(false);
+        var changed = await _health.Watch(_store.SetHiddenAsync(id, hidden, cancellationToken)).ConfigureAwait(false);
         if (changed is not null)
             await CatchUpAsync(cancellationToken).ConfigureAwait(false);
         return changed;
     }
 
     public Task<IReadOnlyList<AdminEntry>> RecentAsync(int limit, CancellationToken cancellationToken) =>
-        health.Watch(store.RecentAsync(limit, cancellationToken));
+        _health.Watch(_store.RecentAsync(limit, cancellationToken));
 
     public async ValueTask DisposeAsync()
     {
-        await stop.CancelAsync().ConfigureAwait(false);
-        if (polling is not null)
-            await polling.ConfigureAwait(false);
-        stop.Dispose();
-        applying.Dispose();
+        await _stop.CancelAsync().ConfigureAwait(false);
+        if (_polling is not null)
+            await _polling.ConfigureAwait(false);
+        _stop.Dispose();
+        _applying.Dispose();
     }
 
     private async Task PollAsync()
@@ -60,11 +60,11 @@ internal sealed class Moderation : IAsyncDisposable
         using var timer = new PeriodicTimer(PollInterval);
         try
         {
-            while (await timer.WaitForNextTickAsync(stop.Token).ConfigureAwait(false))
+            while (await timer.WaitForNextTickAsync(_stop.Token).ConfigureAwait(false))
             {
                 try
                 {
-                    await CatchUpAsync(stop.Token).ConfigureAwait(false);
+                    await CatchUpAsync(_stop.Token).ConfigureAwait(false);
                 }
                 catch (HighScoreStorageException)
                 {
@@ -81,21 +81,21 @@ internal sealed class Moderation : IAsyncDisposable
     /// <summary>Applies every change after the last one applied, in order, one caller at a time.</summary>
     private async Task CatchUpAsync(CancellationToken cancellationToken)
     {
-        await applying.WaitAsync(cancellationToken).ConfigureAwait(false);
+        await _applying.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
-            foreach (var change in await health.Watch(store.ModerationSinceAsync(lastSeq, cancellationToken)).ConfigureAwait(false))
+            foreach (var change in await _health.Watch(_store.ModerationSinceAsync(_lastSeq, cancellationToken)).ConfigureAwait(false))
             {
                 if (change.Entry.Hidden)
-                    await health.Watch(cache.HideAsync(change.Entry, cancellationToken)).ConfigureAwait(false);
+                    await _health.Watch(_cache.HideAsync(change.Entry, cancellationToken)).ConfigureAwait(false);
                 else
-                    cache.Restore(change.Entry);
-                lastSeq = change.Seq;
+                    _cache.Restore(change.Entry);
+                _lastSeq = change.Seq;
             }
         }
         finally
         {
-            applying.Release();
+            _applying.Release();
         }
     }
 }

@@ -16,23 +16,23 @@ internal sealed class ScoreWriter : IAsyncDisposable
     // letting every client's request time out.
     private const int QueueCapacity = 10_000;
 
-    private readonly Channel<PendingScore> queue = Channel.CreateBounded<PendingScore>(
+    private readonly Channel<PendingScore> _queue = Channel.CreateBounded<PendingScore>(
         new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
 
-    private readonly IScoreStore store;
-    private readonly TopListCache cache;
-    private readonly TimeProvider time;
-    private readonly StoreHealth health;
-    private readonly ServerMetrics metrics;
-    private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly IScoreStore _store;
+    private readonly TopListCache _cache;
+    private readonly TimeProvider _time;
+    private readonly StoreHealth _health;
+    private readonly ServerMetrics _metrics;
+    private readonly TaskCompletionSource _stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public ScoreWriter(IScoreStore store, TopListCache cache, TimeProvider time, StoreHealth health, ServerMetrics metrics)
     {
-        this.store = store;
-        this.cache = cache;
-        this.time = time;
-        this.health = health;
-        this.metrics = metrics;
+        _store = store;
+        _cache = cache;
+        _time = time;
+        _health = health;
+        _metrics = metrics;
 
         // A thread of its own: every submission waits on this loop, and a loop continuation queued
         // behind a busy thread pool would make all of them wait longer.
@@ -44,14 +44,14 @@ internal sealed class ScoreWriter : IAsyncDisposable
     {
         var pending = new PendingScore(submission, key);
         stored = pending.Task;
-        return queue.Writer.TryWrite(pending);
+        return _queue.Writer.TryWrite(pending);
     }
 
     /// <summary>Stops taking submissions and returns once everything queued has been committed or failed.</summary>
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await stopped.Task.ConfigureAwait(false);
+        _queue.Writer.TryComplete();
+        await _stopped.Task.ConfigureAwait(false);
     }
 
     private void Run()
@@ -62,7 +62,7 @@ internal sealed class ScoreWriter : IAsyncDisposable
         }
         finally
         {
-            stopped.TrySetResult();
+            _stopped.TrySetResult();
         }
     }
 
@@ -72,11 +72,11 @@ internal sealed class ScoreWriter : IAsyncDisposable
         var rows = new List<NewScore>(MaxBatch);
         while (WaitForSubmissions())
         {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var pending))
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
                 batch.Add(pending);
 
             // Whole milliseconds, so what is answered now equals what is read back later.
-            var now = DateTimeOffset.FromUnixTimeMilliseconds(time.GetUtcNow().ToUnixTimeMilliseconds());
+            var now = DateTimeOffset.FromUnixTimeMilliseconds(_time.GetUtcNow().ToUnixTimeMilliseconds());
             foreach (var pending in batch)
             {
                 var s = pending.Submission;
@@ -85,13 +85,13 @@ internal sealed class ScoreWriter : IAsyncDisposable
 
             try
             {
-                var started = time.GetTimestamp();
-                var stored = store.InsertAsync(rows, CancellationToken.None).GetAwaiter().GetResult();
-                metrics.CommitDuration.Record(time.GetElapsedTime(started).TotalSeconds);
-                metrics.Stored.Add(stored.Count);
-                health.Recovered();
+                var started = _time.GetTimestamp();
+                var stored = _store.InsertAsync(rows, CancellationToken.None).GetAwaiter().GetResult();
+                _metrics.CommitDuration.Record(_time.GetElapsedTime(started).TotalSeconds);
+                _metrics.Stored.Add(stored.Count);
+                _health.Recovered();
                 // A repeat is already ranked (or hidden, and must stay so); only new entries join the lists.
-                cache.Add([.. stored.Where(s => !s.Repeated).Select(s => s.Entry)], rows);
+                _cache.Add([.. stored.Where(s => !s.Repeated).Select(s => s.Entry)], rows);
                 for (var i = 0; i < batch.Count; i++)
                     batch[i].TrySetResult(stored[i].Entry);
             }
@@ -99,8 +99,8 @@ internal sealed class ScoreWriter : IAsyncDisposable
             {
                 // Whatever went wrong, the loop must live on and every waiting request must get an answer.
                 var failure = e as HighScoreStorageException
-                    ?? new HighScoreStorageException($"{store.Description} failed: {e.Message}", e);
-                health.Failed(failure);
+                    ?? new HighScoreStorageException($"{_store.Description} failed: {e.Message}", e);
+                _health.Failed(failure);
                 foreach (var pending in batch)
                     pending.TrySetException(failure);
             }
@@ -113,7 +113,7 @@ internal sealed class ScoreWriter : IAsyncDisposable
     /// <summary>Blocks this thread until a submission is queued; false once the queue is completed and empty.</summary>
     private bool WaitForSubmissions()
     {
-        var waiting = queue.Reader.WaitToReadAsync();
+        var waiting = _queue.Reader.WaitToReadAsync();
         return waiting.IsCompletedSuccessfully ? waiting.Result : waiting.AsTask().GetAwaiter().GetResult();
     }
 }

@@ -7,14 +7,14 @@ internal sealed class ServerMetrics : IDisposable
 {
     public const string MeterName = "Duskride.HighScores";
 
-    private readonly Meter meter;
+    private readonly Meter _meter;
 
     public ServerMetrics(IMeterFactory? factory = null)
     {
-        meter = factory?.Create(MeterName) ?? new Meter(MeterName);
-        Stored = meter.CreateCounter<long>("duskride.highscores.stored", "{entry}", "Entries committed to the store.");
-        StoreErrors = meter.CreateCounter<long>("duskride.highscores.store.errors", "{operation}", "Store operations that failed.");
-        CommitDuration = meter.CreateHistogram<double>("duskride.highscores.commit.duration", "s", "Time to commit one batch of submissions.");
+        _meter = factory?.Create(MeterName) ?? new Meter(MeterName);
+        Stored = _meter.CreateCounter<long>("duskride.highscores.stored", "{entry}", "Entries committed to the store.");
+        StoreErrors = _meter.CreateCounter<long>("duskride.highscores.store.errors", "{operation}", "Store operations that failed.");
+        CommitDuration = _meter.CreateHistogram<double>("duskride.highscores.commit.duration", "s", "Time to commit one batch of submissions.");
     }
 
     public Counter<long> Stored { get; }
@@ -23,5 +23,5 @@ internal sealed class ServerMetrics : IDisposable
 
     public Histogram<double> CommitDuration { get; }
 
-    public void Dispose() => meter.Dispose();
+    public void Dispose() => _meter.Dispose();
 }

@@ -8,20 +8,20 @@ namespace Duskride.HighScores;
 /// only count (in the log line at recovery and in the store-error metric), so a database that is
 /// down for a minute writes two lines, not thousands.
 /// </summary>
-internal sealed class StoreHealth
+internal sealed partial class StoreHealth
 {
-    private readonly ILogger logger;
-    private readonly Counter<long> errors;
-    private int failing;
-    private long failuresInOutage;
+    private readonly ILogger _logger;
+    private readonly Counter<long> _errors;
+    private int _failing;
+    private long _failuresInOutage;
 
     public StoreHealth(ILogger logger, ServerMetrics metrics)
     {
-        this.logger = logger;
-        errors = metrics.StoreErrors;
+        _logger = logger;
+        _errors = metrics.StoreErrors;
     }
 
-    public bool IsFailing => Volatile.Read(ref failing) != 0;
+    public bool IsFailing => Volatile.Read(ref _failing) != 0;
 
     public async Task<T> Watch<T>(Task<T> operation)
     {
@@ -54,17 +54,24 @@ internal sealed class StoreHealth
 
     public void Failed(Exception e)
     {
-        errors.Add(1);
-        Interlocked.Increment(ref failuresInOutage);
-        if (Interlocked.Exchange(ref failing, 1) == 0)
-            logger.LogError("The high-score store is failing: {Reason} Further failures are counted until it works again.", e.Message);
+        _errors.Add(1);
+        Interlocked.Increment(ref _failuresInOutage);
+        if (Interlocked.Exchange(ref _failing, 1) == 0)
+            LogFailing(e.Message);
     }
 
     public void Recovered()
     {
-        if (Volatile.Read(ref failing) == 0 || Interlocked.Exchange(ref failing, 0) == 0)
+        if (Volatile.Read(ref _failing) == 0 || Interlocked.Exchange(ref _failing, 0) == 0)
             return;
-        var count = Interlocked.Exchange(ref failuresInOutage, 0);
-        logger.LogWarning("The high-score store works again, after {Count} failed operations.", count);
+        var count = Interlocked.Exchange(ref _failuresInOutage, 0);
+        LogRecovered(count);
     }
+
+    // Event id 0, as the plain logging calls had, so the lines read as they did.
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The high-score store is failing: {Reason} Further failures are counted until it works again.")]
+    private partial void LogFailing(string reason);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The high-score store works again, after {Count} failed operations.")]
+    private partial void LogRecovered(long count);
 }

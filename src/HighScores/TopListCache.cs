@@ -26,34 +26,34 @@ internal sealed class TopListCache
     // so reads of made-up names cannot fill the memory.
     private const int MaxBoards = 10_000;
 
-    private readonly IScoreStore store;
-    private readonly TimeProvider time;
-    private readonly StoreHealth health;
-    private readonly ConcurrentDictionary<string, BoardCache> boards = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, string> titles = new(StringComparer.Ordinal);
-    private long version;
-    private (long Version, byte[] Bytes)? page;
-    private long nextDirectoryRefreshAt;
+    private readonly IScoreStore _store;
+    private readonly TimeProvider _time;
+    private readonly StoreHealth _health;
+    private readonly ConcurrentDictionary<string, BoardCache> _boards = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _titles = new(StringComparer.Ordinal);
+    private long _version;
+    private (long Version, byte[] Bytes)? _page;
+    private long _nextDirectoryRefreshAt;
 
     private TopListCache(IScoreStore store, TimeProvider time, StoreHealth health)
     {
-        this.store = store;
-        this.time = time;
-        this.health = health;
+        _store = store;
+        _time = time;
+        _health = health;
     }
 
-    public bool IsShared => store.IsShared;
+    public bool IsShared => _store.IsShared;
 
     public static async Task<TopListCache> LoadAsync(IScoreStore store, TimeProvider time, StoreHealth health, CancellationToken cancellationToken)
     {
         var cache = new TopListCache(store, time, health);
         var entries = await store.TopOfEveryBoardAsync(TopList.Capacity, cancellationToken).ConfigureAwait(false);
         foreach (var board in entries.GroupBy(e => e.BoardKey, StringComparer.Ordinal))
-            cache.boards[board.Key] = new BoardCache(board.Key, new TopList(board), cache.NextRefresh());
-        cache.boards.TryAdd("", new BoardCache("", new TopList([]), cache.NextRefresh()));
+            cache._boards[board.Key] = new BoardCache(board.Key, new TopList(board), cache.NextRefresh());
+        cache._boards.TryAdd("", new BoardCache("", new TopList([]), cache.NextRefresh()));
         foreach (var info in await store.BoardsAsync(MaxBoards, cancellationToken).ConfigureAwait(false))
             cache.NoteTitle(info.Name, info.Title);
-        cache.nextDirectoryRefreshAt = cache.NextRefresh();
+        cache._nextDirectoryRefreshAt = cache.NextRefresh();
         return cache;
     }
 
@@ -63,21 +63,21 @@ internal sealed class TopListCache
     /// </summary>
     public async ValueTask<TopList> GetAsync(string board, CancellationToken cancellationToken)
     {
-        if (boards.TryGetValue(board, out var cached))
+        if (_boards.TryGetValue(board, out var cached))
         {
-            if (store.IsShared && cached.TryStartRefresh(time.GetTimestamp()))
+            if (_store.IsShared && cached.TryStartRefresh(_time.GetTimestamp()))
                 _ = RefreshAsync(cached);
             return cached.Current;
         }
 
         // Every board of a store this server alone writes is in memory since the start.
-        if (!store.IsShared)
+        if (!_store.IsShared)
             return new TopList([]);
 
-        var list = new TopList(await health.Watch(store.TopAsync(board, TopList.Capacity, cancellationToken)).ConfigureAwait(false));
-        if (list.Count == 0 && boards.Count >= MaxBoards)
+        var list = new TopList(await _health.Watch(_store.TopAsync(board, TopList.Capacity, cancellationToken)).ConfigureAwait(false));
+        if (list.Count == 0 && _boards.Count >= MaxBoards)
             return list;
-        return boards.GetOrAdd(board, name => new BoardCache(name, list, NextRefresh())).Current;
+        return _boards.GetOrAdd(board, name => new BoardCache(name, list, NextRefresh())).Current;
     }
 
     /// <summary>Ranks in entries that have just been committed, and notes the titles their clients gave.</summary>
@@ -88,49 +88,49 @@ internal sealed class TopListCache
         foreach (var board in committed.GroupBy(e => e.BoardKey, StringComparer.Ordinal))
         {
             // A board new to this server may already hold other servers' entries: read it on first use.
-            var cached = boards.GetOrAdd(board.Key, name => new BoardCache(name, new TopList([]), store.IsShared ? 0 : long.MaxValue));
+            var cached = _boards.GetOrAdd(board.Key, name => new BoardCache(name, new TopList([]), _store.IsShared ? 0 : long.MaxValue));
             cached.Add([.. board]);
         }
 
-        Interlocked.Increment(ref version);
+        Interlocked.Increment(ref _version);
     }
 
     /// <summary>Takes a hidden entry off its board at once, and fills the gap from the store.</summary>
     public async Task HideAsync(AdminEntry entry, CancellationToken cancellationToken)
     {
-        if (!boards.TryGetValue(entry.Board ?? "", out var board))
+        if (!_boards.TryGetValue(entry.Board ?? "", out var board))
             return;
         board.Remove(entry.Id);
-        Interlocked.Increment(ref version);
-        var fresh = await store.TopAsync(board.Name, TopList.Capacity, cancellationToken).ConfigureAwait(false);
+        Interlocked.Increment(ref _version);
+        var fresh = await _store.TopAsync(board.Name, TopList.Capacity, cancellationToken).ConfigureAwait(false);
         board.Merge(fresh, new HashSet<long> { entry.Id });
-        Interlocked.Increment(ref version);
+        Interlocked.Increment(ref _version);
     }
 
     /// <summary>Ranks a restored entry back in.</summary>
     public void Restore(AdminEntry entry)
     {
         var key = entry.Board ?? "";
-        boards.GetOrAdd(key, name => new BoardCache(name, new TopList([]), NextRefresh()))
+        _boards.GetOrAdd(key, name => new BoardCache(name, new TopList([]), NextRefresh()))
             .Add([new ScoreEntry(entry.Id, entry.Name, entry.Score, entry.Time, entry.Board)]);
-        Interlocked.Increment(ref version);
+        Interlocked.Increment(ref _version);
     }
 
-    public string? TitleOf(string board) => titles.TryGetValue(board, out var title) ? title : null;
+    public string? TitleOf(string board) => _titles.TryGetValue(board, out var title) ? title : null;
 
     /// <summary>The overview page: the main list, then the boards played most recently.</summary>
     public async ValueTask<byte[]> PageAsync(CancellationToken cancellationToken)
     {
-        if (store.IsShared && time.GetTimestamp() >= Volatile.Read(ref nextDirectoryRefreshAt))
+        if (_store.IsShared && _time.GetTimestamp() >= Volatile.Read(ref _nextDirectoryRefreshAt))
             await RefreshDirectoryAsync(cancellationToken).ConfigureAwait(false);
 
         var main = await GetAsync("", cancellationToken).ConfigureAwait(false);
-        var named = boards.Values.Where(b => b.Name.Length > 0).ToList();
+        var named = _boards.Values.Where(b => b.Name.Length > 0).ToList();
         foreach (var board in named)
             await GetAsync(board.Name, cancellationToken).ConfigureAwait(false);
 
-        var seen = Volatile.Read(ref version);
-        if (page is { } cached && cached.Version == seen)
+        var seen = Volatile.Read(ref _version);
+        if (_page is { } cached && cached.Version == seen)
             return cached.Bytes;
 
         var sections = named
@@ -141,7 +141,7 @@ internal sealed class TopListCache
             .Select(b => new PageSection(b.Board.Name, TitleOf(b.Board.Name), b.List.Take(PageRows)))
             .ToList();
         var bytes = Encoding.UTF8.GetBytes(HtmlPage.RenderOverview(main.Take(PageRows), sections));
-        page = (seen, bytes);
+        _page = (seen, bytes);
         return bytes;
     }
 
@@ -155,10 +155,10 @@ internal sealed class TopListCache
     private void NoteTitle(string board, string? title)
     {
         // The latest title wins, so a board a stray client renamed is put right by the game's next score.
-        if (board.Length > 0 && title is not null && (!titles.TryGetValue(board, out var known) || known != title))
+        if (board.Length > 0 && title is not null && (!_titles.TryGetValue(board, out var known) || known != title))
         {
-            titles[board] = title;
-            Interlocked.Increment(ref version);
+            _titles[board] = title;
+            Interlocked.Increment(ref _version);
         }
     }
 
@@ -166,11 +166,11 @@ internal sealed class TopListCache
     {
         try
         {
-            var fresh = await health.Watch(store.TopAsync(board.Name, TopList.Capacity, CancellationToken.None)).ConfigureAwait(false);
+            var fresh = await _health.Watch(_store.TopAsync(board.Name, TopList.Capacity, CancellationToken.None)).ConfigureAwait(false);
             var shown = board.Current.Take(TopList.Capacity).Select(e => e.Id).ToList();
-            var hidden = shown.Count == 0 ? new HashSet<long>() : await health.Watch(store.HiddenAmongAsync(shown, CancellationToken.None)).ConfigureAwait(false);
+            var hidden = shown.Count == 0 ? new HashSet<long>() : await _health.Watch(_store.HiddenAmongAsync(shown, CancellationToken.None)).ConfigureAwait(false);
             board.Merge(fresh, hidden);
-            Interlocked.Increment(ref version);
+            Interlocked.Increment(ref _version);
         }
         catch (HighScoreStorageException)
         {
@@ -184,10 +184,10 @@ internal sealed class TopListCache
 
     private async Task RefreshDirectoryAsync(CancellationToken cancellationToken)
     {
-        Volatile.Write(ref nextDirectoryRefreshAt, NextRefresh());
+        Volatile.Write(ref _nextDirectoryRefreshAt, NextRefresh());
         try
         {
-            foreach (var info in await health.Watch(store.BoardsAsync(PageBoards, cancellationToken)).ConfigureAwait(false))
+            foreach (var info in await _health.Watch(_store.BoardsAsync(PageBoards, cancellationToken)).ConfigureAwait(false))
             {
                 NoteTitle(info.Name, info.Title);
                 await GetAsync(info.Name, cancellationToken).ConfigureAwait(false);
@@ -199,5 +199,5 @@ internal sealed class TopListCache
         }
     }
 
-    private long NextRefresh() => time.GetTimestamp() + (long)(SharedRefreshInterval.TotalSeconds * time.TimestampFrequency);
+    private long NextRefresh() => _time.GetTimestamp() + (long)(SharedRefreshInterval.TotalSeconds * _time.TimestampFrequency);
 }

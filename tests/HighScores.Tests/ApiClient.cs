@@ -8,11 +8,11 @@ namespace Duskride.HighScores.Tests;
 /// <summary>Raw HTTP against a server under test, so the tests see the wire, not a client library's view of it.</summary>
 internal sealed class ApiClient : IDisposable
 {
-    private readonly HttpClient http;
+    private readonly HttpClient _http;
 
     public ApiClient(Uri baseAddress, HttpMessageHandler? handler = null)
     {
-        http = new HttpClient(handler ?? new SocketsHttpHandler()) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
+        _http = new HttpClient(handler ?? new SocketsHttpHandler()) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(60) };
     }
 
     public static string Body(string name, int score) => JsonSerializer.Serialize(new { name, score });
@@ -21,7 +21,7 @@ internal sealed class ApiClient : IDisposable
     {
         var content = new StringContent(body, Encoding.UTF8);
         content.Headers.ContentType = contentType is null ? null : MediaTypeHeaderValue.Parse(contentType);
-        return http.PostAsync("api/v1/scores", content);
+        return _http.PostAsync("api/v1/scores", content);
     }
 
     /// <summary>Submits and insists on 201; returns the stored entry.</summary>
@@ -39,7 +39,7 @@ internal sealed class ApiClient : IDisposable
         using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/scores") { Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json") };
         if (key is not null)
             request.Headers.Add("Idempotency-Key", key);
-        using var response = await http.SendAsync(request);
+        using var response = await _http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.StatusCode == HttpStatusCode.Created, $"{(int)response.StatusCode}: {text}");
         return JsonDocument.Parse(text).RootElement.Clone();
@@ -47,23 +47,23 @@ internal sealed class ApiClient : IDisposable
 
     public async Task<JsonElement[]> ListAsync(string query = "")
     {
-        var text = await http.GetStringAsync("api/v1/scores" + query);
+        var text = await _http.GetStringAsync("api/v1/scores" + query);
         return [.. JsonDocument.Parse(text).RootElement.Clone().EnumerateArray()];
     }
 
-    public Task<HttpResponseMessage> GetAsync(string path) => http.GetAsync(path);
+    public Task<HttpResponseMessage> GetAsync(string path) => _http.GetAsync(path);
 
-    public Task<HttpResponseMessage> SendAsync(HttpRequestMessage request) => http.SendAsync(request);
+    public Task<HttpResponseMessage> SendAsync(HttpRequestMessage request) => _http.SendAsync(request);
 
     public Task<HttpResponseMessage> AdminAsync(HttpMethod method, string path, string? authorization)
     {
         var request = new HttpRequestMessage(method, path);
         if (authorization is not null)
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
-        return http.SendAsync(request);
+        return _http.SendAsync(request);
     }
 
-    public Task<string> PageAsync(string query = "") => http.GetStringAsync(query);
+    public Task<string> PageAsync(string query = "") => _http.GetStringAsync(query);
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => _http.Dispose();
 }

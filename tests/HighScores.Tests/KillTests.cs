@@ -8,7 +8,7 @@ namespace Duskride.HighScores.Tests;
 public sealed class KillTests
 {
     [Fact]
-    public async Task Every_submission_answered_201_survives_SIGKILL_under_load()
+    public async Task Every_submission_answered_201_survives_a_sigkill_under_load()
     {
         using var folder = new TempFolder();
         var file = folder.File("scores.db");

@@ -14,15 +14,15 @@ public sealed class PostgresBackend : StoreBackend
 
     private static readonly Lazy<Task<string?>> WhyUnavailable = new(CheckAsync);
 
-    private readonly string admin;
-    private readonly string schema;
-    private readonly string connectionString;
+    private readonly string _admin;
+    private readonly string _schema;
+    private readonly string _connectionString;
 
     private PostgresBackend(string admin)
     {
-        this.admin = admin;
-        schema = "t_" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
-        connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+        _admin = admin;
+        _schema = "t_" + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
+        _connectionString = new NpgsqlConnectionStringBuilder(admin) { SearchPath = _schema }.ConnectionString;
     }
 
     /// <summary>A backend on a new schema; skips the calling test when there is no server to use.</summary>
@@ -31,21 +31,21 @@ public sealed class PostgresBackend : StoreBackend
         var reason = await WhyUnavailable.Value;
         Skip.If(reason is not null, reason);
         var backend = new PostgresBackend(Environment.GetEnvironmentVariable(Variable)!);
-        await backend.ExecuteAsync($"CREATE SCHEMA {backend.schema}");
+        await backend.ExecuteAsync($"CREATE SCHEMA {backend._schema}");
         return backend;
     }
 
     /// <summary>The connection string of this backend's own schema.</summary>
-    public string ConnectionString => connectionString;
+    public string ConnectionString => _connectionString;
 
-    public override HighScoreServerOptions Options() => new() { PostgresConnectionString = connectionString };
+    public override HighScoreServerOptions Options() => new() { PostgresConnectionString = _connectionString };
 
-    internal override IScoreStore OpenStore() => new PostgresScoreStore(connectionString);
+    internal override IScoreStore OpenStore() => new PostgresScoreStore(_connectionString);
 
     public override async ValueTask DisposeAsync()
     {
         NpgsqlConnection.ClearAllPools();
-        await ExecuteAsync($"DROP SCHEMA IF EXISTS {schema} CASCADE");
+        await ExecuteAsync($"DROP SCHEMA IF EXISTS {_schema} CASCADE");
     }
 
     private static async Task<string?> CheckAsync()
@@ -69,7 +69,7 @@ public sealed class PostgresBackend : StoreBackend
     private async Task ExecuteAsync(string sql)
     {
         // The schema name is made here from a GUID, never from outside input.
-        await using var source = NpgsqlDataSource.Create(admin);
+        await using var source = NpgsqlDataSource.Create(_admin);
         await using var command = source.CreateCommand(sql);
         await command.ExecuteNonQueryAsync();
     }

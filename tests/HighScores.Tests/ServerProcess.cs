@@ -7,11 +7,11 @@ internal sealed class ServerProcess : IAsyncDisposable
 {
     private const string Ready = "listening on ";
 
-    private readonly Process process;
+    private readonly Process _process;
 
     private ServerProcess(Process process, Uri baseAddress)
     {
-        this.process = process;
+        _process = process;
         BaseAddress = baseAddress;
     }
 
@@ -71,8 +71,8 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// <summary>SIGKILL: no signal handler, no shutdown, no flush.</summary>
     public async Task KillAsync()
     {
-        process.Kill();
-        await process.WaitForExitAsync();
+        _process.Kill();
+        await _process.WaitForExitAsync();
     }
 
     private static ProcessStartInfo StartInfo(string[] arguments)
@@ -91,8 +91,8 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (!process.HasExited)
+        if (!_process.HasExited)
             await KillAsync();
-        process.Dispose();
+        _process.Dispose();
     }
 }

@@ -4,9 +4,9 @@ namespace Duskride.HighScores.Tests;
 
 public sealed class SqliteBackend : StoreBackend
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public string FilePath => folder.File("scores.db");
+    public string FilePath => _folder.File("scores.db");
 
     public override HighScoreServerOptions Options() => new() { SqlitePath = FilePath };
 
@@ -14,7 +14,7 @@ public sealed class SqliteBackend : StoreBackend
 
     public override ValueTask DisposeAsync()
     {
-        folder.Dispose();
+        _folder.Dispose();
         return ValueTask.CompletedTask;
     }
 }

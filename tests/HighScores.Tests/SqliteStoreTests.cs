@@ -6,14 +6,14 @@ namespace Duskride.HighScores.Tests;
 /// <summary>Starting on a store or an address that cannot be used gives a message that says which and why.</summary>
 public sealed class SqliteStoreTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public async Task A_file_that_is_not_a_database_is_refused_by_name()
     {
-        var path = folder.File("broken.db");
+        var path = _folder.File("broken.db");
         await File.WriteAllTextAsync(path, "this is a text file pretending to be a high-score list, long enough to have a header");
 
         var e = await Assert.ThrowsAsync<HighScoreStorageException>(() => HighScoreServer.StartAsync(new() { SqlitePath = path }));
@@ -24,7 +24,7 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact]
     public async Task A_folder_that_is_a_file_is_refused_by_name()
     {
-        var blocker = folder.File("plain-file");
+        var blocker = _folder.File("plain-file");
         await File.WriteAllTextAsync(blocker, "");
         var path = Path.Combine(blocker, "scores.db");
 
@@ -38,7 +38,7 @@ public sealed class SqliteStoreTests : IDisposable
         using var taken = new TcpListener(IPAddress.Loopback, 0);
         taken.Start();
         var port = ((IPEndPoint)taken.LocalEndpoint).Port;
-        var path = folder.File("scores.db");
+        var path = _folder.File("scores.db");
 
         var e = await Assert.ThrowsAsync<IOException>(() => HighScoreServer.StartAsync(new() { SqlitePath = path, Urls = $"http://127.0.0.1:{port}" }));
         Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Message, StringComparison.Ordinal);

@@ -34,7 +34,7 @@ public sealed class CrashOfferTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Enter_or_the_pads_A_takes_the_offer_as_a_click_would(bool pad)
+    public void Enter_or_the_pads_a_button_takes_the_offer_as_a_click_would(bool pad)
     {
         using var ride = new RidePlay("RideSun", seed: 5);
         ride.CrashAfterScoring();

@@ -6,13 +6,13 @@ namespace Duskride.ContentGen;
 /// </summary>
 public sealed class Rng(ulong seed)
 {
-    private readonly ulong origin = seed;
-    private ulong state = seed;
+    private readonly ulong _origin = seed;
+    private ulong _state = seed;
 
     public ulong NextULong()
     {
-        state += 0x9E3779B97F4A7C15UL;
-        var z = state;
+        _state += 0x9E3779B97F4A7C15UL;
+        var z = _state;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
@@ -40,7 +40,7 @@ public sealed class Rng(ulong seed)
             h = (h ^ c) * 1099511628211UL;
         }
 
-        var child = new Rng(origin ^ h);
+        var child = new Rng(_origin ^ h);
         return new Rng(child.NextULong());
     }
 }

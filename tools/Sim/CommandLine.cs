@@ -69,7 +69,9 @@ public static class CommandLine
         var parts = text.Split('x', 'X');
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+        {
             return (w, h);
+        }
         throw new SimInputException($"--screen {text}: give a size like 1280x720");
     }
 }

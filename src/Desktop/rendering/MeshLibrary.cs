@@ -18,12 +18,15 @@ public sealed unsafe class MeshLibrary : IDisposable
     private readonly ContentLibrary _content;
     private readonly Log _log;
     private readonly Texture2D _white;
+    private readonly ModelPrefetch? _prefetch;
 
-    public MeshLibrary(ContentLibrary content, Log log, Texture2D white)
+    /// <param name="prefetch">models already being read on workers (the first scene's), taken from there when asked for</param>
+    public MeshLibrary(ContentLibrary content, Log log, Texture2D white, ModelPrefetch? prefetch = null)
     {
         _content = content;
         _log = log;
         _white = white;
+        _prefetch = prefetch;
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         var half = new Vector3(0.5f);
         Add("box", Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, 0.87f, -half, half);
@@ -68,10 +71,10 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     private MeshShape? LoadObj(string name)
     {
-        var obj = ObjModel.Read(_content.FullPath(name), out var problem);
-        if (obj is null)
+        var read = _prefetch?.Take(name) ?? ObjRead.Of(_content.FullPath(name));
+        if (read.Model is not { } obj)
         {
-            _log.Diagnostic($"Model '{name}' could not be read ({problem}); renderers naming it draw nothing.");
+            _log.Diagnostic($"Model '{name}' could not be read ({read.Problem}); renderers naming it draw nothing.");
             return null;
         }
         var parts = new MeshPart[obj.Groups.Count];

@@ -44,13 +44,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _skyPending;
     private (Vector3 Direction, Vector3 Colour) _sun;
 
-    public SceneRenderer(Engine engine)
+    /// <param name="prefetch">the first scene's models, already being read on workers</param>
+    public SceneRenderer(Engine engine, ModelPrefetch? prefetch = null)
     {
         _engine = engine;
         var img = Raylib.GenImageColor(1, 1, Color.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Meshes = new MeshLibrary(engine.Content, engine.Log, _white);
+        Meshes = new MeshLibrary(engine.Content, engine.Log, _white, prefetch);
         _shadow = new ShadowMap();
         _lit = new LitShader(_shadow.Comparing);
         if (!_shadow.Ready)

@@ -13,8 +13,8 @@ namespace Duskride.Game.Beat;
 public sealed class BeatStep : Component
 {
     public AudioProcessor? processor;
-    public float stepsPerSecond = 30f;
-    public int maxStepsPerFrame = 4;
+    public float stepsPerSecond = 147f;
+    public int maxStepsPerFrame = 10;
 
     // Steps due. The first falls a whole step into the scene at every frame rate, so the windows lie at the same
     // places of the song; the millionth of a step only keeps rounding from putting one off. A frame that comes early

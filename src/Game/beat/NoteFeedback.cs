@@ -23,8 +23,10 @@ public sealed class NoteFeedback : Component
     {
         _player = GetComponent<AudioPlayer>();
         if (_player is null && (collectSound is not null || hitSound is not null))
+        {
             Log.DiagnosticOnce(sceneObject.Path + "#NoteFeedback.player",
                 $"{sceneObject.Path} (NoteFeedback): the rider has no AudioPlayer, so the note sounds are not heard");
+        }
     }
 
     protected override void OnTriggerEnter(SceneObject other)

@@ -24,8 +24,10 @@ public sealed class NoteMove : Component
             speed = loudness.noteSpeed;
         _body = GetComponent<Body>();
         if (_body is null)
+        {
             Log.DiagnosticOnce("NoteMove.body:" + sceneObject.Name,
                 $"{sceneObject.Path} (NoteMove): the note has no Body, so it cannot move");
+        }
     }
 
     protected override void OnPhysicsStep()

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Reflection;
-using System.Text.Json.Nodes;
 using Duskride.Game.Beat;
 using Duskride.Runtime;
 
@@ -19,10 +17,10 @@ public static class ChartMaker
     public const double FrameSeconds = 1f / 60f;
 
     /// <summary>The components a chart needs; nothing else of the scene is built.</summary>
-    private static readonly HashSet<string> Kept =
+    private static readonly HashSet<Type> Kept =
     [
-        nameof(AudioPlayer), nameof(Camera), nameof(AudioProcessor), nameof(AudioSample), nameof(Loudness),
-        nameof(BeatStep), nameof(SpectrumBars), nameof(CarriedSong), nameof(PassSongToScene), nameof(SongSeed),
+        typeof(AudioPlayer), typeof(Camera), typeof(AudioProcessor), typeof(AudioSample), typeof(Loudness),
+        typeof(BeatStep), typeof(SpectrumBars), typeof(CarriedSong), typeof(PassSongToScene), typeof(SongSeed),
     ];
 
     /// <summary>Templates whose whole copy is kept: the road holds the spawn points and draws nothing here.</summary>
@@ -34,64 +32,50 @@ public static class ChartMaker
     /// </summary>
     public static SongChart Make(string contentRoot, string scene, AudioClip song, Action<float>? progress = null, CancellationToken cancellation = default)
     {
-        var folder = Directory.CreateTempSubdirectory("duskride-chart-").FullName;
-        try
+        var engine = new Engine(new EngineOptions
         {
-            var file = Path.Combine(folder, scene + ".json");
-            File.WriteAllText(file, Strip(Path.Combine(contentRoot, "scenes", scene + ".json")));
-            var engine = new Engine(new EngineOptions
-            {
-                ContentRoot = contentRoot,
-                Deterministic = true,
-                WaitForBackgroundWork = true,
-                ComponentAssemblies = [typeof(ChartMaker).Assembly],
-            });
-            var frames = (int)Math.Ceiling(song.length / FrameSeconds) + 2;
-            var frame = 0;
-            var bpms = new Dictionary<string, int>(StringComparer.Ordinal);
-            engine.Log.LineWritten += line =>
-            {
-                // The detector needs a while to settle; the song's second half says what it settled on.
-                if (frame >= frames / 2 && line.EndsWith(" bpm", StringComparison.Ordinal))
-                    bpms[line] = bpms.GetValueOrDefault(line) + 1;
-            };
-            engine.Start(file);
-            if (engine.Scenes.activeSceneName.Length == 0)
-                throw new InvalidOperationException($"The scene {scene} could not be built for its chart.");
-            var measured = engine.World.FindFirst<Loudness>()?.audioSource ?? engine.World.FindFirst<AudioProcessor>()?.audioSource;
-            var notes = new List<ChartNote>();
-            var seen = new HashSet<SceneObject>();
-            for (; frame < frames; frame++)
-            {
-                cancellation.ThrowIfCancellationRequested();
-                engine.Frame(FrameSeconds);
-                var all = engine.World.AllObjects;
-                for (var i = 0; i < all.Count; i++)
-                {
-                    var o = all[i];
-                    if (!o.IsAlive || (o.Tag != "Note" && o.Tag != "NoteEnemy") || !seen.Add(o))
-                        continue;
-                    notes.Add(new ChartNote(measured?.time ?? (float)(frame * FrameSeconds), o.Tag == "NoteEnemy"));
-                    // Its ride down the road changes nothing that follows; it is only work.
-                    engine.World.Destroy(o);
-                }
-                if (frame % 600 == 0)
-                    progress?.Invoke((float)frame / frames);
-            }
-            progress?.Invoke(1f);
-            return new SongChart(notes, song.length, Settled(bpms));
-        }
-        finally
+            ContentRoot = contentRoot,
+            Deterministic = true,
+            WaitForBackgroundWork = true,
+            // Every class the scene names must be known to read it, though only the ones kept here are built.
+            ComponentAssemblies = ComponentTypes.GameAssemblies(),
+        });
+        // Read as the ride reads it, so a scene built on another (its "base") and its overrides chart as they play.
+        var read = engine.Content.ReadScene(scene, SceneManager.FileOf(scene));
+        var frames = (int)Math.Ceiling(song.length / FrameSeconds) + 2;
+        var frame = 0;
+        var bpms = new Dictionary<string, int>(StringComparer.Ordinal);
+        engine.Log.LineWritten += line =>
         {
-            try
+            // The detector needs a while to settle; the song's second half says what it settled on.
+            if (frame >= frames / 2 && line.EndsWith(" bpm", StringComparison.Ordinal))
+                bpms[line] = bpms.GetValueOrDefault(line) + 1;
+        };
+        engine.Start(new SceneFile { Name = read.Name, File = read.File, Settings = new SceneSettings(), Roots = read.Roots.Select(Trimmed).ToList() });
+        if (engine.Scenes.activeSceneName.Length == 0)
+            throw new InvalidOperationException($"The scene {scene} could not be built for its chart.");
+        var measured = engine.World.FindFirst<Loudness>()?.audioSource ?? engine.World.FindFirst<AudioProcessor>()?.audioSource;
+        var notes = new List<ChartNote>();
+        var seen = new HashSet<SceneObject>();
+        for (; frame < frames; frame++)
+        {
+            cancellation.ThrowIfCancellationRequested();
+            engine.Frame(FrameSeconds);
+            var all = engine.World.AllObjects;
+            for (var i = 0; i < all.Count; i++)
             {
-                Directory.Delete(folder, recursive: true);
+                var o = all[i];
+                if (!o.IsAlive || (o.Tag != "Note" && o.Tag != "NoteEnemy") || !seen.Add(o))
+                    continue;
+                notes.Add(new ChartNote(measured?.time ?? (float)(frame * FrameSeconds), o.Tag == "NoteEnemy"));
+                // Its ride down the road changes nothing that follows; it is only work.
+                engine.World.Destroy(o);
             }
-            catch (IOException)
-            {
-                // A temp folder left behind is harmless.
-            }
+            if (frame % 600 == 0)
+                progress?.Invoke((float)frame / frames);
         }
+        progress?.Invoke(1f);
+        return new SongChart(notes, song.length, Settled(bpms));
     }
 
     private static int? Settled(Dictionary<string, int> bpms)
@@ -102,57 +86,27 @@ public static class ChartMaker
         return int.TryParse(line[..^4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var bpm) ? bpm : null;
     }
 
-    /// <summary>The scene file with only what decides the notes: template copies but the road become plain objects.</summary>
-    public static string Strip(string sceneFile)
+    /// <summary>
+    /// The object with only the components that decide the notes, and so its children; the road's copy stays whole.
+    /// Each keeps its template, so references written inside a template still find that copy's objects.
+    /// </summary>
+    private static ObjectNode Trimmed(ObjectNode node)
     {
-        var root = JsonNode.Parse(File.ReadAllText(sceneFile), documentOptions: new System.Text.Json.JsonDocumentOptions
+        if (node.Template?.path == Road)
+            return node;
+        var trimmed = new ObjectNode
         {
-            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        })!.AsObject();
-        var contentRoot = Path.GetDirectoryName(Path.GetDirectoryName(sceneFile))!;
-        var objects = new JsonArray();
-        foreach (var o in root["objects"]!.AsArray())
-            objects.Add(StripObject(o!.AsObject(), contentRoot));
-        var stripped = new JsonObject
-        {
-            ["scene"] = root["scene"]?.DeepClone(),
-            ["objects"] = objects,
+            Name = node.Name,
+            Tag = node.Tag,
+            Active = node.Active,
+            Position = node.Position,
+            Rotation = node.Rotation,
+            Scale = node.Scale,
+            File = node.File,
+            Template = node.Template,
         };
-        return stripped.ToJsonString();
-    }
-
-    private static JsonObject StripObject(JsonObject o, string contentRoot)
-    {
-        var result = new JsonObject();
-        var template = o["template"]?.GetValue<string>();
-        if (template == Road)
-            return (JsonObject)o.DeepClone();
-        if (template is not null)
-        {
-            // A copy's name and tag come from its template when the scene gives none.
-            var templateRoot = JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, template)))!["object"]!;
-            result["name"] = (o["name"] ?? templateRoot["name"])?.DeepClone();
-            if ((o["tag"] ?? templateRoot["tag"]) is { } tag)
-                result["tag"] = tag.DeepClone();
-        }
-        foreach (var (key, value) in o)
-        {
-            if (key is "template" or "components" or "children" or "comment" || result.ContainsKey(key))
-                continue;
-            result[key] = value?.DeepClone();
-        }
-        var components = new JsonArray();
-        foreach (var c in o["components"]?.AsArray() ?? [])
-        {
-            if (c?["type"]?.GetValue<string>() is { } type && Kept.Contains(type))
-                components.Add(c.DeepClone());
-        }
-        result["components"] = components;
-        var children = new JsonArray();
-        foreach (var child in o["children"]?.AsArray() ?? [])
-            children.Add(StripObject(child!.AsObject(), contentRoot));
-        result["children"] = children;
-        return result;
+        trimmed.Components.AddRange(node.Components.Where(c => Kept.Contains(c.Type)));
+        trimmed.Children.AddRange(node.Children.Select(Trimmed));
+        return trimmed;
     }
 }

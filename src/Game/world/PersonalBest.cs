@@ -30,7 +30,9 @@ public sealed class PersonalBest : Component
         var profile = Engine.Services.Get<IPlayerProfile>();
         if (profile is null || board.Length == 0
             || !SceneData.Present(this, passScore, nameof(passScore), "no personal best is kept"))
+        {
             return;
+        }
         isNewBest = Offer(profile, board, passScore.internalScore, out var before);
         if (isNewBest && SceneData.Has(newBestBadge))
             newBestBadge.SetActive(true);

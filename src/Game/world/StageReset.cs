@@ -92,7 +92,9 @@ public sealed class StageReset : Component
     {
         if (SceneData.Present(owner, stage, nameof(stageObject), "the stage is not put back")
             && SceneData.Present(owner, spawnPoint, nameof(stageSpawnPoint), "the stage is not put back"))
+        {
             stage.Position = spawnPoint.Position;
+        }
     }
 
     private void ChangeStageSet()

@@ -22,7 +22,9 @@ public sealed class UserScore : Component
         if (!SceneData.Present(this, passScore, nameof(passScore), skipped)
             || !SceneData.Present(this, inputField, nameof(inputField), skipped)
             || !SceneData.Present(this, userTextScore, nameof(userTextScore), skipped))
+        {
             return;
+        }
         score = passScore.internalScore;
         userTextScore.text = inputField.text + " : " + Format.Int(score);
     }

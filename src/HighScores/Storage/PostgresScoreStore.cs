@@ -59,7 +59,7 @@ internal sealed class PostgresScoreStore : IScoreStore
 
     private const string AdminColumns = "id, name, score, created_ms, board, hidden";
 
-    private readonly NpgsqlDataSource dataSource;
+    private readonly NpgsqlDataSource _dataSource;
 
     public PostgresScoreStore(string connectionString)
     {
@@ -74,7 +74,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         }
 
         Description = $"PostgreSQL {settings.Host}:{settings.Port}/{settings.Database ?? settings.Username}";
-        dataSource = NpgsqlDataSource.Create(settings);
+        _dataSource = NpgsqlDataSource.Create(settings);
     }
 
     public string Description { get; }
@@ -87,7 +87,7 @@ internal sealed class PostgresScoreStore : IScoreStore
         {
             // Instances started together would race on CREATE … IF NOT EXISTS (PostgreSQL then reports a
             // duplicate type); a lock held for the transaction lets one create and the others find it made.
-            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
             await using (var lockSchema = new NpgsqlCommand("SELECT pg_advisory_xact_lock(7734001)", connection, transaction))
                 await lockSchema.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
@@ -105,7 +105,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         try
         {
-            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
 
             // One round trip for the whole batch; each INSERT returns its own id in order.
@@ -181,7 +181,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         try
         {
-            await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+            await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
 
             // One change at a time, so the numbers of the changes are in the order they commit and a server
@@ -230,7 +230,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     public Task PingAsync(CancellationToken cancellationToken) =>
         ReadAsync("SELECT 1", [], reader => reader.GetInt32(0), cancellationToken);
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
     private static NpgsqlParameter Text(string? value) =>
         new() { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
@@ -257,7 +257,7 @@ internal sealed class PostgresScoreStore : IScoreStore
     {
         try
         {
-            await using var command = dataSource.CreateCommand(sql);
+            await using var command = _dataSource.CreateCommand(sql);
             command.Parameters.AddRange(parameters);
             await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             var rows = new List<T>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -66,32 +67,32 @@ internal sealed class SqliteScoreStore : IScoreStore
 
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
-    private readonly string path;
-    private readonly string connectionString;
-    private SqliteConnection? writeConnection;
-    private SqliteCommand? insert;
-    private SqliteCommand? touchBoard;
-    private SqliteCommand? byKey;
-    private SqliteConnection? checkpointConnection;
-    private Timer? checkpointTimer;
-    private int checkpointing;
-    private long commits;
-    private long checkpointedCommits;
-    private bool writerCheckpointDue;
+    private readonly string _path;
+    private readonly string _connectionString;
+    private SqliteConnection? _writeConnection;
+    private SqliteCommand? _insert;
+    private SqliteCommand? _touchBoard;
+    private SqliteCommand? _byKey;
+    private SqliteConnection? _checkpointConnection;
+    private Timer? _checkpointTimer;
+    private int _checkpointing;
+    private long _commits;
+    private long _checkpointedCommits;
+    private bool _writerCheckpointDue;
 
     public SqliteScoreStore(string path)
     {
-        this.path = Path.GetFullPath(path);
-        connectionString = new SqliteConnectionStringBuilder
+        _path = Path.GetFullPath(path);
+        _connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = this.path,
+            DataSource = _path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 5,
         }.ToString();
     }
 
-    public string Description => "SQLite " + path;
+    public string Description => "SQLite " + _path;
 
     public bool IsShared => false;
 
@@ -99,17 +100,17 @@ internal sealed class SqliteScoreStore : IScoreStore
     {
         try
         {
-            var folder = Path.GetDirectoryName(path);
+            var folder = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
 
-            var connection = new SqliteConnection(connectionString);
-            writeConnection = connection;
+            var connection = new SqliteConnection(_connectionString);
+            _writeConnection = connection;
             connection.Open();
 
             var mode = Convert.ToString(Execute(connection, "PRAGMA journal_mode=WAL;"), CultureInfo.InvariantCulture);
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new HighScoreStorageException($"The high-score file {path} cannot use write-ahead logging (journal mode is {mode}).");
+                throw new HighScoreStorageException($"The high-score file {_path} cannot use write-ahead logging (journal mode is {mode}).");
 
             // Every 201 must survive the server being killed. In WAL mode a commit has written its
             // frames to the log before it returns, and the kernel keeps them when the process dies,
@@ -126,17 +127,17 @@ internal sealed class SqliteScoreStore : IScoreStore
             AddLaterColumns(connection);
             Execute(connection, KeyIndex);
 
-            insert = Prepare(connection, InsertSql, ("$board", SqliteType.Text), ("$name", SqliteType.Text), ("$score", SqliteType.Integer), ("$time", SqliteType.Integer), ("$key", SqliteType.Text));
-            touchBoard = Prepare(connection, BoardSql, ("$board", SqliteType.Text), ("$title", SqliteType.Text), ("$time", SqliteType.Integer));
-            byKey = Prepare(connection, ByKeySql, ("$key", SqliteType.Text));
+            _insert = Prepare(connection, InsertSql, ("$board", SqliteType.Text), ("$name", SqliteType.Text), ("$score", SqliteType.Integer), ("$time", SqliteType.Integer), ("$key", SqliteType.Text));
+            _touchBoard = Prepare(connection, BoardSql, ("$board", SqliteType.Text), ("$title", SqliteType.Text), ("$time", SqliteType.Integer));
+            _byKey = Prepare(connection, ByKeySql, ("$key", SqliteType.Text));
 
-            checkpointConnection = new SqliteConnection(connectionString);
-            checkpointConnection.Open();
-            checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
+            _checkpointConnection = new SqliteConnection(_connectionString);
+            _checkpointConnection.Open();
+            _checkpointTimer = new Timer(_ => Checkpoint(), null, CheckpointInterval, CheckpointInterval);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            throw new HighScoreStorageException($"The high-score file {path} cannot be used: {e.Message}", e);
+            throw new HighScoreStorageException($"The high-score file {_path} cannot be used: {e.Message}", e);
         }
 
         return Task.CompletedTask;
@@ -144,8 +145,8 @@ internal sealed class SqliteScoreStore : IScoreStore
 
     public Task<IReadOnlyList<StoredScore>> InsertAsync(IReadOnlyList<NewScore> scores, CancellationToken cancellationToken)
     {
-        var connection = writeConnection ?? throw new InvalidOperationException("Call InitializeAsync before inserting.");
-        SqliteCommand[] commands = [insert!, touchBoard!, byKey!];
+        var connection = _writeConnection ?? throw new InvalidOperationException("Call InitializeAsync before inserting.");
+        SqliteCommand[] commands = [_insert!, _touchBoard!, _byKey!];
         var stored = new StoredScore[scores.Count];
         try
         {
@@ -163,12 +164,12 @@ internal sealed class SqliteScoreStore : IScoreStore
             // one lets the log start over. So now and then the writer itself, with no commit running,
             // copies the few pages the background has not yet copied.
             // Until one succeeds (the background one may hold the checkpoint lock), it tries after every commit.
-            if (Interlocked.Increment(ref commits) % WriterCheckpointEvery == 0 || writerCheckpointDue)
-                writerCheckpointDue = !TryCheckpoint(connection);
+            if (Interlocked.Increment(ref _commits) % WriterCheckpointEvery == 0 || _writerCheckpointDue)
+                _writerCheckpointDue = !TryCheckpoint(connection);
         }
         catch (SqliteException e)
         {
-            throw new HighScoreStorageException($"The high-score file {path} could not be written: {e.Message}", e);
+            throw new HighScoreStorageException($"The high-score file {_path} could not be written: {e.Message}", e);
         }
         finally
         {
@@ -206,7 +207,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         // A connection of its own: the writer's belongs to the writer loop; SQLite's busy wait orders the two.
         try
         {
-            using var connection = new SqliteConnection(connectionString);
+            using var connection = new SqliteConnection(_connectionString);
             connection.Open();
             using var transaction = connection.BeginTransaction();
             AdminEntry? changed = null;
@@ -235,7 +236,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         }
         catch (SqliteException e)
         {
-            throw new HighScoreStorageException($"The high-score file {path} could not be written: {e.Message}", e);
+            throw new HighScoreStorageException($"The high-score file {_path} could not be written: {e.Message}", e);
         }
     }
 
@@ -260,36 +261,36 @@ internal sealed class SqliteScoreStore : IScoreStore
     public async ValueTask DisposeAsync()
     {
         // Completes only once a running checkpoint has finished with its connection.
-        if (checkpointTimer is not null)
-            await checkpointTimer.DisposeAsync().ConfigureAwait(false);
-        checkpointConnection?.Dispose();
-        insert?.Dispose();
-        touchBoard?.Dispose();
-        byKey?.Dispose();
-        if (writeConnection is not null)
+        if (_checkpointTimer is not null)
+            await _checkpointTimer.DisposeAsync().ConfigureAwait(false);
+        _checkpointConnection?.Dispose();
+        _insert?.Dispose();
+        _touchBoard?.Dispose();
+        _byKey?.Dispose();
+        if (_writeConnection is not null)
         {
             // Pooled read connections would otherwise keep the file open after the server stops.
-            SqliteConnection.ClearPool(writeConnection);
-            writeConnection.Dispose();
+            SqliteConnection.ClearPool(_writeConnection);
+            _writeConnection.Dispose();
         }
     }
 
     private void Checkpoint()
     {
-        if (Interlocked.CompareExchange(ref checkpointing, 1, 0) != 0)
+        if (Interlocked.CompareExchange(ref _checkpointing, 1, 0) != 0)
             return;
         try
         {
-            var seen = Interlocked.Read(ref commits);
-            if (seen == checkpointedCommits)
+            var seen = Interlocked.Read(ref _commits);
+            if (seen == _checkpointedCommits)
                 return;
 
-            if (TryCheckpoint(checkpointConnection!))
-                checkpointedCommits = seen;
+            if (TryCheckpoint(_checkpointConnection!))
+                _checkpointedCommits = seen;
         }
         finally
         {
-            Volatile.Write(ref checkpointing, 0);
+            Volatile.Write(ref _checkpointing, 0);
         }
     }
 
@@ -320,7 +321,7 @@ internal sealed class SqliteScoreStore : IScoreStore
 
     private StoredScore Insert(NewScore score)
     {
-        var command = insert!;
+        var command = _insert!;
         command.Parameters[0].Value = score.Board;
         command.Parameters[1].Value = score.Name;
         command.Parameters[2].Value = score.Score;
@@ -347,29 +348,30 @@ internal sealed class SqliteScoreStore : IScoreStore
 
         foreach (var (board, (title, time)) in boards)
         {
-            touchBoard!.Parameters[0].Value = board;
-            touchBoard.Parameters[1].Value = (object?)title ?? DBNull.Value;
-            touchBoard.Parameters[2].Value = time;
-            touchBoard.ExecuteNonQuery();
+            _touchBoard!.Parameters[0].Value = board;
+            _touchBoard.Parameters[1].Value = (object?)title ?? DBNull.Value;
+            _touchBoard.Parameters[2].Value = time;
+            _touchBoard.ExecuteNonQuery();
         }
     }
 
     /// <summary>The entry a repeated key was first stored with; the insert that found it did nothing.</summary>
     private ScoreEntry StoredWithKey(string key)
     {
-        byKey!.Parameters[0].Value = key;
-        using var reader = byKey.ExecuteReader();
+        _byKey!.Parameters[0].Value = key;
+        using var reader = _byKey.ExecuteReader();
         if (!reader.Read())
-            throw new HighScoreStorageException($"The high-score file {path} refused an entry without saying why.");
+            throw new HighScoreStorageException($"The high-score file {_path} refused an entry without saying why.");
         return ScoreRow.Read(reader);
     }
 
     /// <summary>Runs one statement on a pooled connection of its own and reads every row it returns.</summary>
+    [SuppressMessage("Performance", "CA1859", Justification = "Typed as the store's answers, so Task.FromResult(Read(...)) makes the task they are.")]
     private IReadOnlyList<T> Read<T>(string sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read)
     {
         try
         {
-            using var connection = new SqliteConnection(connectionString);
+            using var connection = new SqliteConnection(_connectionString);
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = sql;
@@ -382,7 +384,7 @@ internal sealed class SqliteScoreStore : IScoreStore
         }
         catch (SqliteException e)
         {
-            throw new HighScoreStorageException($"The high-score file {path} could not be read: {e.Message}", e);
+            throw new HighScoreStorageException($"The high-score file {_path} could not be read: {e.Message}", e);
         }
     }
 

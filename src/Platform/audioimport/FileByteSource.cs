@@ -5,12 +5,12 @@ namespace Duskride.Platform.AudioImport;
 /// <summary>A file on disk, read with positional reads that several threads may issue together.</summary>
 internal sealed class FileByteSource : ByteSource
 {
-    private readonly SafeFileHandle handle;
+    private readonly SafeFileHandle _handle;
 
     public FileByteSource(string path)
     {
-        handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.RandomAccess);
-        Length = RandomAccess.GetLength(handle);
+        _handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.RandomAccess);
+        Length = RandomAccess.GetLength(_handle);
     }
 
     public override long Length { get; }
@@ -20,7 +20,7 @@ internal sealed class FileByteSource : ByteSource
         var total = 0;
         while (total < buffer.Length)
         {
-            var got = RandomAccess.Read(handle, buffer[total..], offset + total);
+            var got = RandomAccess.Read(_handle, buffer[total..], offset + total);
             if (got == 0)
             {
                 break;
@@ -34,7 +34,8 @@ internal sealed class FileByteSource : ByteSource
     {
         if (disposing)
         {
-            handle.Dispose();
+            _handle.Dispose();
         }
+        base.Dispose(disposing);
     }
 }

@@ -10,21 +10,21 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal ref struct FlacBitReader
 {
-    private readonly ReadOnlySpan<byte> data;
-    private int pos;
+    private readonly ReadOnlySpan<byte> _data;
+    private int _pos;
 
     // Bits are kept from the top down: the next bit to read is bit 63. Bits below the valid
     // count are either zero or the true next bits of the stream, so refilling over them is safe.
-    private ulong cache;
-    private int bits;
+    private ulong _cache;
+    private int _bits;
 
     public FlacBitReader(ReadOnlySpan<byte> data)
     {
-        this.data = data;
+        _data = data;
     }
 
     /// <summary>Bits consumed since the start of the span.</summary>
-    public readonly long BitPosition => ((long)pos * 8) - bits;
+    public readonly long BitPosition => ((long)_pos * 8) - _bits;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadBits(int n)
@@ -33,17 +33,17 @@ internal ref struct FlacBitReader
         {
             return 0;
         }
-        if (bits < n)
+        if (_bits < n)
         {
             Refill();
-            if (bits < n)
+            if (_bits < n)
             {
                 throw Overrun();
             }
         }
-        var v = (uint)(cache >> (64 - n));
-        cache <<= n;
-        bits -= n;
+        var v = (uint)(_cache >> (64 - n));
+        _cache <<= n;
+        _bits -= n;
         return v;
     }
 
@@ -66,24 +66,24 @@ internal ref struct FlacBitReader
         var count = 0;
         while (true)
         {
-            if (bits == 0)
+            if (_bits == 0)
             {
                 Refill();
-                if (bits == 0)
+                if (_bits == 0)
                 {
                     throw Overrun();
                 }
             }
-            var lz = BitOperations.LeadingZeroCount(cache);
-            if (lz < bits)
+            var lz = BitOperations.LeadingZeroCount(_cache);
+            if (lz < _bits)
             {
-                cache <<= lz + 1;
-                bits -= lz + 1;
+                _cache <<= lz + 1;
+                _bits -= lz + 1;
                 return count + lz;
             }
-            count += bits;
-            cache = 0;
-            bits = 0;
+            count += _bits;
+            _cache = 0;
+            _bits = 0;
         }
     }
 
@@ -93,18 +93,18 @@ internal ref struct FlacBitReader
     {
         for (var i = 0; i < dest.Length; i++)
         {
-            if (bits < 48)
+            if (_bits < 48)
             {
                 Refill();
             }
-            var lz = BitOperations.LeadingZeroCount(cache);
+            var lz = BitOperations.LeadingZeroCount(_cache);
             uint v;
-            if (lz + 1 + k <= bits)
+            if (lz + 1 + k <= _bits)
             {
-                cache <<= lz + 1;
-                var low = (uint)((cache >> (63 - k)) >> 1);
-                cache <<= k;
-                bits -= lz + 1 + k;
+                _cache <<= lz + 1;
+                var low = (uint)((_cache >> (63 - k)) >> 1);
+                _cache <<= k;
+                _bits -= lz + 1 + k;
                 v = ((uint)lz << k) | low;
             }
             else
@@ -119,28 +119,28 @@ internal ref struct FlacBitReader
     /// <summary>Skips to the next byte boundary.</summary>
     public void AlignToByte()
     {
-        var drop = bits & 7;
-        cache <<= drop;
-        bits -= drop;
+        var drop = _bits & 7;
+        _cache <<= drop;
+        _bits -= drop;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refill()
     {
-        if (pos + 8 <= data.Length)
+        if (_pos + 8 <= _data.Length)
         {
-            var next = BinaryPrimitives.ReadUInt64BigEndian(data.Slice(pos, 8));
-            cache |= next >> bits;
-            var take = (63 - bits) >> 3;
-            pos += take;
-            bits += take << 3;
+            var next = BinaryPrimitives.ReadUInt64BigEndian(_data.Slice(_pos, 8));
+            _cache |= next >> _bits;
+            var take = (63 - _bits) >> 3;
+            _pos += take;
+            _bits += take << 3;
         }
         else
         {
-            while (bits <= 56 && pos < data.Length)
+            while (_bits <= 56 && _pos < _data.Length)
             {
-                cache |= (ulong)data[pos++] << (56 - bits);
-                bits += 8;
+                _cache |= (ulong)_data[_pos++] << (56 - _bits);
+                _bits += 8;
             }
         }
     }

@@ -8,16 +8,16 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal sealed class FlacFrameDecoder
 {
-    private readonly int[][] channels;
-    private readonly int[] coefficients = new int[32];
+    private readonly int[][] _channels;
+    private readonly int[] _coefficients = new int[32];
 
     /// <param name="maxBlockSize">The largest block any frame of the stream holds (frame headers are checked against it).</param>
     public FlacFrameDecoder(int channelCount, int maxBlockSize)
     {
-        channels = new int[channelCount][];
+        _channels = new int[channelCount][];
         for (var c = 0; c < channelCount; c++)
         {
-            channels[c] = new int[maxBlockSize];
+            _channels[c] = new int[maxBlockSize];
         }
     }
 
@@ -36,7 +36,7 @@ internal sealed class FlacFrameDecoder
         {
             // The side channel of a stereo pair needs one bit more than the others.
             var extra = (assignment == 8 && c == 1) || (assignment == 9 && c == 0) || (assignment == 10 && c == 1) ? 1 : 0;
-            DecodeSubframe(ref reader, channels[c].AsSpan(0, n), bits + extra);
+            DecodeSubframe(ref reader, _channels[c].AsSpan(0, n), bits + extra);
         }
         reader.AlignToByte();
         reader.ReadBits(16);
@@ -58,15 +58,15 @@ internal sealed class FlacFrameDecoder
         // file); every decoder hands out -1..1, so such samples are limited there rather than passed on.
         if (header.Channels == 1)
         {
-            var mono = channels[0].AsSpan(0, n);
+            var mono = _channels[0].AsSpan(0, n);
             for (var i = 0; i < mono.Length; i++)
             {
                 output[i] = Limit(mono[i] * scale);
             }
             return;
         }
-        var a = channels[0].AsSpan(0, n);
-        var b = channels[1].AsSpan(0, n);
+        var a = _channels[0].AsSpan(0, n);
+        var b = _channels[1].AsSpan(0, n);
         var o = output[..(2 * n)];
         switch (header.ChannelAssignment)
         {
@@ -145,7 +145,7 @@ internal sealed class FlacFrameDecoder
                 {
                     throw new UnplayableFileException(Reasons.Damaged);
                 }
-                var coefs = coefficients.AsSpan(0, order);
+                var coefs = _coefficients.AsSpan(0, order);
                 for (var j = 0; j < order; j++)
                 {
                     coefs[j] = reader.ReadSigned(precision);

@@ -39,36 +39,39 @@ internal static class MpegDecoder
             end = Math.Clamp(end - stream.Padding + DecoderDelay, first, end);
         }
         var total = AudioLimits.CheckLength(end - first, channels, model.SampleRate);
-        var samples = GC.AllocateUninitializedArray<float>(total);
+        var samples = settings.NewSamples(total);
+        var codec = model.Layer switch { MpegLayer.LayerI => "MP1", MpegLayer.LayerII => "MP2", _ => "MP3" };
+        var audio = new DecodedAudio(samples, channels, model.SampleRate, codec);
 
         var firstFrame = (int)(first / frameSamples);
         var endFrame = (int)((end + frameSamples - 1) / frameSamples);
         var span = endFrame - firstFrame;
         var threads = settings.Threads;
-        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads));
+        var lead = settings.Early?.LeadFrames(end - first, model.SampleRate) ?? 0;
+        var leadFrames = lead > 0 ? (int)((first + lead + frameSamples - 1) / frameSamples) - firstFrame : 0;
+        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads) + (leadFrames > 0 ? 1 : 0));
         var failed = 0;
         ParallelChunks.Run(chunks, threads, ct, c =>
         {
-            var from = firstFrame + (int)((long)span * c / chunks);
-            var to = firstFrame + (int)((long)span * (c + 1) / chunks);
+            var from = firstFrame + (int)ParallelChunks.Bound(span, c, chunks, leadFrames);
+            var to = firstFrame + (int)ParallelChunks.Bound(span, c + 1, chunks, leadFrames);
             var run = new Run(file, stream, channels, first, end, samples);
             run.Decode(from, to, ct);
             Interlocked.Add(ref failed, run.Failed);
-        });
+        }, leadFrames > 0 ? () => settings.Early!.LeadDecoded(audio) : null);
         if (failed > Math.Max(2, span / 10))
         {
             throw new UnplayableFileException(Reasons.Damaged);
         }
-        var codec = model.Layer switch { MpegLayer.LayerI => "MP1", MpegLayer.LayerII => "MP2", _ => "MP3" };
-        return new DecodedAudio(samples, channels, model.SampleRate, codec);
+        return audio;
     }
 
     /// <summary>One worker's run of frames with its own decoder state.</summary>
     private sealed class Run(byte[] file, MpegStream stream, int channels, long first, long end, float[] samples)
     {
-        private readonly MpegFrameDecoder decoder = new();
-        private readonly MpegFrame frame = new();
-        private readonly float[] scratch = new float[2 * 1152];
+        private readonly MpegFrameDecoder _decoder = new();
+        private readonly MpegFrame _frame = new();
+        private readonly float[] _scratch = new float[2 * 1152];
 
         public int Failed { get; private set; }
 
@@ -77,7 +80,7 @@ internal static class MpegDecoder
             var start = PreRollStart(from, extra: 0);
             for (var attempt = 1; !WarmUp(start, from) && start > 0 && attempt < 4; attempt++)
             {
-                decoder.Reset();
+                _decoder.Reset();
                 start = PreRollStart(from, extra: attempt * 8);
             }
             Failed = 0;
@@ -96,7 +99,7 @@ internal static class MpegDecoder
                 {
                     continue;
                 }
-                var source = scratch.AsSpan((int)((keepFrom - frameStart) * channels), (int)((keepTo - keepFrom) * channels));
+                var source = _scratch.AsSpan((int)((keepFrom - frameStart) * channels), (int)((keepTo - keepFrom) * channels));
                 var target = samples.AsSpan((int)((keepFrom - first) * channels), source.Length);
                 if (produced == 0)
                 {
@@ -145,14 +148,13 @@ internal static class MpegDecoder
             {
                 return 0;
             }
-            frame.Set(file, stream.Offsets[f], stream.Headers[f]);
+            _frame.Set(file, stream.Offsets[f], stream.Headers[f]);
             try
             {
-                return decoder.DecodeFrame(frame, scratch.AsSpan());
+                return _decoder.DecodeFrame(_frame, _scratch.AsSpan());
             }
-#pragma warning disable CA1031 // A broken frame in the packaged decoder plays as silence, like a dropout.
+            // A broken frame in the packaged decoder plays as silence, like a dropout.
             catch (Exception)
-#pragma warning restore CA1031
             {
                 Failed++;
                 return 0;

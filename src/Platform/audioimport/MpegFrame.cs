@@ -8,71 +8,71 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal sealed class MpegFrame : IMpegFrame
 {
-    private byte[] data = [];
-    private int start;
-    private int end;
-    private int read;
-    private ulong bucket;
-    private int bucketBits;
-    private MpegFrameHeader header;
+    private byte[] _data = [];
+    private int _start;
+    private int _end;
+    private int _read;
+    private ulong _bucket;
+    private int _bucketBits;
+    private MpegFrameHeader _header;
 
-    public int SampleRate => header.SampleRate;
+    public int SampleRate => _header.SampleRate;
 
-    public int SampleRateIndex => header.SampleRateIndex;
+    public int SampleRateIndex => _header.SampleRateIndex;
 
-    public int FrameLength => header.FrameLength;
+    public int FrameLength => _header.FrameLength;
 
-    public int BitRate => header.BitRate;
+    public int BitRate => _header.BitRate;
 
-    public MpegVersion Version => header.Version;
+    public MpegVersion Version => _header.Version;
 
-    public MpegLayer Layer => header.Layer;
+    public MpegLayer Layer => _header.Layer;
 
-    public MpegChannelMode ChannelMode => header.ChannelMode;
+    public MpegChannelMode ChannelMode => _header.ChannelMode;
 
-    public int ChannelModeExtension => header.ChannelModeExtension;
+    public int ChannelModeExtension => _header.ChannelModeExtension;
 
-    public int SampleCount => header.SampleCount;
+    public int SampleCount => _header.SampleCount;
 
-    public int BitRateIndex => header.BitRateIndex;
+    public int BitRateIndex => _header.BitRateIndex;
 
-    public bool IsCopyrighted => header.IsCopyrighted;
+    public bool IsCopyrighted => _header.IsCopyrighted;
 
-    public bool HasCrc => header.HasCrc;
+    public bool HasCrc => _header.HasCrc;
 
     public bool IsCorrupted => false;
 
     public void Set(byte[] file, int offset, MpegFrameHeader frameHeader)
     {
-        data = file;
-        start = offset;
-        header = frameHeader;
-        end = offset + frameHeader.FrameLength;
+        _data = file;
+        _start = offset;
+        _header = frameHeader;
+        _end = offset + frameHeader.FrameLength;
         Reset();
     }
 
     public void Reset()
     {
-        read = start + 4 + (HasCrc ? 2 : 0);
-        bucket = 0;
-        bucketBits = 0;
+        _read = _start + 4 + (HasCrc ? 2 : 0);
+        _bucket = 0;
+        _bucketBits = 0;
     }
 
     public int ReadBits(int bitCount)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(bitCount, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(bitCount, 32);
-        while (bucketBits < bitCount)
+        while (_bucketBits < bitCount)
         {
-            if (read >= end)
+            if (_read >= _end)
             {
                 throw new EndOfStreamException("The frame ended early.");
             }
-            bucket = (bucket << 8) | data[read++];
-            bucketBits += 8;
+            _bucket = (_bucket << 8) | _data[_read++];
+            _bucketBits += 8;
         }
-        var value = (int)((bucket >> (bucketBits - bitCount)) & ((1UL << bitCount) - 1));
-        bucketBits -= bitCount;
+        var value = (int)((_bucket >> (_bucketBits - bitCount)) & ((1UL << bitCount) - 1));
+        _bucketBits -= bitCount;
         return value;
     }
 }

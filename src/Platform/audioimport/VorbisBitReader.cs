@@ -3,15 +3,15 @@ namespace Duskride.Platform.AudioImport;
 /// <summary>Vorbis packs bits from the lowest bit of each byte up; running out is an error.</summary>
 internal ref struct VorbisBitReader
 {
-    private readonly ReadOnlySpan<byte> data;
-    private long position;
+    private readonly ReadOnlySpan<byte> _data;
+    private long _position;
 
     public VorbisBitReader(ReadOnlySpan<byte> data)
     {
-        this.data = data;
+        _data = data;
     }
 
-    public readonly long BitsLeft => ((long)data.Length * 8) - position;
+    public readonly long BitsLeft => ((long)_data.Length * 8) - _position;
 
     public uint Read(int n)
     {
@@ -33,16 +33,16 @@ internal ref struct VorbisBitReader
         {
             throw new UnplayableFileException(Reasons.Damaged);
         }
-        position += n;
+        _position += n;
     }
 
     private uint Peek(int n)
     {
         uint value = 0;
-        for (var i = 0; i < n; i++, position++)
+        for (var i = 0; i < n; i++, _position++)
         {
-            var index = position >> 3;
-            if (index < data.Length && ((data[(int)index] >> (int)(position & 7)) & 1) != 0)
+            var index = _position >> 3;
+            if (index < _data.Length && ((_data[(int)index] >> (int)(_position & 7)) & 1) != 0)
             {
                 value |= 1u << i;
             }

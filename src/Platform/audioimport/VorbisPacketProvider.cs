@@ -9,19 +9,19 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal sealed class VorbisPacketProvider : IPacketProvider
 {
-    private readonly OggStream stream;
-    private readonly int end;
-    private int next;
-    private int headersServed;
-    private IPacket? peeked;
+    private readonly OggStream _stream;
+    private readonly int _end;
+    private int _next;
+    private int _headersServed;
+    private IPacket? _peeked;
 
     /// <param name="firstAudio">Index into the stream's packets of the first audio packet to serve.</param>
     /// <param name="end">Index one past the last audio packet to serve.</param>
     public VorbisPacketProvider(OggStream stream, int firstAudio, int end)
     {
-        this.stream = stream;
-        this.end = end;
-        next = firstAudio;
+        _stream = stream;
+        _end = end;
+        _next = firstAudio;
     }
 
     public bool CanSeek => false;
@@ -30,23 +30,23 @@ internal sealed class VorbisPacketProvider : IPacketProvider
 
     public IPacket? GetNextPacket()
     {
-        var packet = peeked ?? Make();
-        peeked = null;
+        var packet = _peeked ?? Make();
+        _peeked = null;
         if (packet is not null)
         {
-            if (headersServed < 3)
+            if (_headersServed < 3)
             {
-                headersServed++;
+                _headersServed++;
             }
             else
             {
-                next++;
+                _next++;
             }
         }
         return packet;
     }
 
-    public IPacket? PeekNextPacket() => peeked ??= Make();
+    public IPacket? PeekNextPacket() => _peeked ??= Make();
 
     public long GetGranuleCount() => 0;
 
@@ -55,17 +55,17 @@ internal sealed class VorbisPacketProvider : IPacketProvider
 
     private VorbisPacket? Make()
     {
-        if (headersServed == 1)
+        if (_headersServed == 1)
         {
             var empty = VorbisHeaders.EmptyComments;
             return new VorbisPacket(empty, 0, empty.Length);
         }
-        var index = headersServed < 3 ? headersServed : next;
-        if (headersServed >= 3 && index >= end)
+        var index = _headersServed < 3 ? _headersServed : _next;
+        if (_headersServed >= 3 && index >= _end)
         {
             return null;
         }
-        var p = stream.Packets[index];
-        return new VorbisPacket(stream.Data, p.Offset, p.Length);
+        var p = _stream.Packets[index];
+        return new VorbisPacket(_stream.Data, p.Offset, p.Length);
     }
 }

@@ -8,11 +8,11 @@ namespace Duskride.Platform.AudioImport;
 /// </summary>
 internal sealed class VorbisTimeline
 {
-    private readonly long[] emittedThrough;
+    private readonly long[] _emittedThrough;
 
     private VorbisTimeline(long[] emittedThrough, long emittedTotal, long decoderLead, long start, long end)
     {
-        this.emittedThrough = emittedThrough;
+        _emittedThrough = emittedThrough;
         EmittedTotal = emittedTotal;
         DecoderLead = decoderLead;
         Start = start;
@@ -20,7 +20,7 @@ internal sealed class VorbisTimeline
     }
 
     /// <summary>The decoder's running output count after each audio packet.</summary>
-    public ReadOnlySpan<long> Emitted => emittedThrough;
+    public ReadOnlySpan<long> Emitted => _emittedThrough;
 
     /// <summary>All the decoder hands out, including the tail it flushes after the last packet.</summary>
     public long EmittedTotal { get; }
@@ -41,7 +41,7 @@ internal sealed class VorbisTimeline
     public long Frames => End - Start;
 
     /// <summary>The decoder's output count before audio packet <paramref name="packet"/>.</summary>
-    public long EmittedBefore(int packet) => packet <= 0 ? 0 : emittedThrough[packet - 1];
+    public long EmittedBefore(int packet) => packet <= 0 ? 0 : _emittedThrough[packet - 1];
 
     public static VorbisTimeline Build(OggStream stream, VorbisStreamInfo info)
     {

@@ -10,7 +10,7 @@ namespace Duskride.Platform.FileBrowser;
 /// Listing and tag reading run on worker threads; the frame only swaps in finished results, so a huge or slow
 /// folder shows "Loading…" instead of freezing a frame. Hiding the panel is deactivating its object.
 /// </summary>
-public sealed class FileBrowserPanel : Component, IFileBrowserPanel
+public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
 {
     public string title = "Pick a song";
 
@@ -25,16 +25,6 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     /// panel and its shade stay above them, since the scene's widgets are drawn under this panel.
     /// </summary>
     public float bottomBar;
-
-    private static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
-    private static readonly Rgba Sheet = new(0.07f, 0.08f, 0.12f, 0.97f);
-    private static readonly Rgba Well = new(0.11f, 0.12f, 0.17f, 1f);
-    private static readonly Rgba Ink = new(0.95f, 0.96f, 1f, 1f);
-    private static readonly Rgba Dim = new(0.62f, 0.65f, 0.74f, 1f);
-    private static readonly Rgba Faint = new(0.45f, 0.47f, 0.54f, 1f);
-    private static readonly Rgba FolderInk = new(0.62f, 0.80f, 1f, 1f);
-    private static readonly Rgba Accent = new(0.98f, 0.55f, 0.2f, 1f);
-    private static readonly Rgba Trouble = new(1f, 0.47f, 0.42f, 1f);
 
     private Task<FolderListing>? _pending;
     private CancellationTokenSource? _cancelPending;
@@ -97,9 +87,18 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     protected override void OnDisable()
     {
         // A listing that finishes while the panel is hidden is not wanted any more.
-        _cancelPending?.Cancel();
-        _cancelPending = null;
+        CancelListing();
         _pending = null;
+    }
+
+    public void Dispose() => CancelListing();
+
+    // The source is cancelled before it is let go, so a superseded worker still reading its token sees it cancelled.
+    private void CancelListing()
+    {
+        _cancelPending?.Cancel();
+        _cancelPending?.Dispose();
+        _cancelPending = null;
     }
 
     protected override void OnEnable()
@@ -161,7 +160,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     /// <summary>Opens a folder (null: the music folder) or, when the path names a file, picks it. Runs on a worker.</summary>
     public void Open(string? path)
     {
-        _cancelPending?.Cancel();
+        CancelListing();
         _cancelPending = new CancellationTokenSource();
         var token = _cancelPending.Token;
         var lister = Lister;
@@ -229,13 +228,13 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         var ph = MathF.Min(660f * s, h - 40f * s);
         var px = (w - pw) / 2f;
         var py = (h - ph) / 2f;
-        gui.Box(new UiRect(0, 0, w, h), Shade);
-        gui.Box(new UiRect(px, py, pw, ph), Sheet, 18f * s);
+        gui.Box(new UiRect(0, 0, w, h), UiPalette.Shade);
+        gui.Box(new UiRect(px, py, pw, ph), UiPalette.Sheet, UiPalette.SheetRadius * s);
 
         var inner = px + 24f * s;
         var innerW = pw - 48f * s;
-        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), title, 30f * s, Ink);
-        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, OPUS, MP3, FLAC", 16f * s, Faint, TextAlign.Right);
+        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), title, 30f * s, UiPalette.Ink);
+        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, OPUS, MP3, FLAC", 16f * s, UiPalette.Faint, TextAlign.Right);
 
         var navY = py + 66f * s;
         DrawNavigation(gui, s, inner, navY, innerW);
@@ -247,12 +246,12 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         var footY = listY + listH + 12f * s;
         var line = MessageLine;
         if (line is not null)
-            gui.Label(new UiRect(inner, footY, innerW * 0.62f, 32f * s), FitOnce(ref _lineText, line, innerW * 0.62f, 17f * s), 17f * s, _message is not null ? Trouble : Accent);
+            gui.Label(new UiRect(inner, footY, innerW * 0.62f, 32f * s), FitOnce(ref _lineText, line, innerW * 0.62f, 17f * s), 17f * s, _message is not null ? UiPalette.Trouble : UiPalette.Accent);
         if (_listing is { Error: null } shown && !_showRecent)
         {
             if (_summaryFor != shown)
                 (_summaryFor, _summary) = (shown, Summary(shown));
-            gui.Label(new UiRect(inner + innerW * 0.62f, footY, innerW * 0.38f, 32f * s), FitOnce(ref _summaryText, _summary, innerW * 0.38f, 15f * s), 15f * s, Faint, TextAlign.Right);
+            gui.Label(new UiRect(inner + innerW * 0.62f, footY, innerW * 0.38f, 32f * s), FitOnce(ref _summaryText, _summary, innerW * 0.38f, 15f * s), 15f * s, UiPalette.Faint, TextAlign.Right);
         }
     }
 
@@ -287,14 +286,14 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
 
     private void DrawList(ImmediateGui gui, float s, UiRect area)
     {
-        gui.Box(area, Well, 12f * s);
+        gui.Box(area, UiPalette.Well, 12f * s);
         var rowH = 44f * s;
         var pad = 6f * s;
         var visible = Math.Max(1, (int)((area.height - 2 * pad) / rowH));
 
         if (IsLoading || _listing is null)
         {
-            gui.Label(area, "Loading…", 22f * s, Dim, TextAlign.Center);
+            gui.Label(area, "Loading…", 22f * s, UiPalette.Dim, TextAlign.Center);
             return;
         }
         var count = RowCount();
@@ -304,7 +303,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         if (count == 0)
         {
             var empty = _showRecent ? "No recent folders yet" : _listing.Error is null ? "No songs or folders here" : "This folder cannot be shown";
-            gui.Label(area, empty, 20f * s, Faint, TextAlign.Center);
+            gui.Label(area, empty, 20f * s, UiPalette.Faint, TextAlign.Center);
             return;
         }
 
@@ -342,9 +341,9 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         if (gui.Button(rect, "", 18f * s))
             Activate(index);
         if (row.Path is not null && row.Path == _picked)
-            gui.Box(new UiRect(rect.x + 4f * s, rect.y + 9f * s, 4f * s, rect.height - 18f * s), Accent, 2f * s);
+            gui.Box(new UiRect(rect.x + 4f * s, rect.y + 9f * s, 4f * s, rect.height - 18f * s), UiPalette.Accent, 2f * s);
         gui.Label(new UiRect(textX, rect.y, leftW, rect.height), row.Primary, 19f * s, row.Ink);
-        gui.Label(new UiRect(rect.x + rect.width * 0.6f, rect.y, rightW, rect.height), row.Secondary, 15f * s, Dim, TextAlign.Right);
+        gui.Label(new UiRect(rect.x + rect.width * 0.6f, rect.y, rightW, rect.height), row.Secondary, 15f * s, UiPalette.Dim, TextAlign.Right);
     }
 
     /// <summary>
@@ -379,20 +378,20 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
         if (_showRecent)
         {
             var folder = Recent.Folders[index];
-            return (folder, "recent", FolderInk, folder, true);
+            return (folder, "recent", UiPalette.FolderInk, folder, true);
         }
         if (DemoAvailable && index == 0)
-            return ("Demo song", "comes with the game", Accent, _demoPath!, true);
+            return ("Demo song", "comes with the game", UiPalette.Accent, _demoPath!, true);
         var entry = _listing!.Entries[index - (DemoAvailable ? 1 : 0)];
         switch (entry.Kind)
         {
             case EntryKind.Folder:
-                return (entry.DisplayName + "/", entry.Note ?? "folder", FolderInk, entry.FullPath, true);
+                return (entry.DisplayName + "/", entry.Note ?? "folder", UiPalette.FolderInk, entry.FullPath, true);
             case EntryKind.Song:
                 var (primary, secondary) = SongText(entry);
-                return (primary, secondary, Ink, entry.FullPath, Tags.Get(entry.FullPath) is not null);
+                return (primary, secondary, UiPalette.Ink, entry.FullPath, Tags.Get(entry.FullPath) is not null);
             default:
-                return (entry.DisplayName, entry.Note ?? "cannot be opened", Faint, entry.FullPath, true);
+                return (entry.DisplayName, entry.Note ?? "cannot be opened", UiPalette.Faint, entry.FullPath, true);
         }
     }
 
@@ -452,7 +451,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     private static string Fit(string text, int max) => text.Length <= max ? text : text[..(max - 1)] + "…";
 
     /// <summary>A footer text fitted to its width, made again only when the text or the width changes.</summary>
-    private string FitOnce(ref (string In, int Max, string Out) cache, string text, float width, float fontSize)
+    private static string FitOnce(ref (string In, int Max, string Out) cache, string text, float width, float fontSize)
     {
         var max = Chars(width, fontSize);
         if (!ReferenceEquals(cache.In, text) || cache.Max != max)

@@ -18,7 +18,7 @@ public sealed class HighScoreClient : IDisposable
     private const string Unreachable = "Could not reach the high-score list: ";
     private const string KeyHeader = "Idempotency-Key";
 
-    private readonly HttpClient http;
+    private readonly HttpClient _http;
 
     public HighScoreClient(Uri baseAddress, TimeSpan? timeout = null)
         : this(baseAddress, new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }, timeout)
@@ -35,10 +35,10 @@ public sealed class HighScoreClient : IDisposable
 
         // A base address without a trailing '/' would drop its last segment when paths are appended.
         var root = baseAddress.AbsoluteUri.EndsWith('/') ? baseAddress : new Uri(baseAddress.AbsoluteUri + "/");
-        http = new HttpClient(handler) { BaseAddress = root, Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        _http = new HttpClient(handler) { BaseAddress = root, Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     }
 
-    public Uri BaseAddress => http.BaseAddress!;
+    public Uri BaseAddress => _http.BaseAddress!;
 
     public TimeSpan Timeout { get; }
 
@@ -60,7 +60,7 @@ public sealed class HighScoreClient : IDisposable
                 };
                 if (upload.Key is { } key)
                     request.Headers.Add(KeyHeader, key.ToString("D", CultureInfo.InvariantCulture));
-                using var response = await http.SendAsync(request, token).ConfigureAwait(false);
+                using var response = await _http.SendAsync(request, token).ConfigureAwait(false);
                 if (response.StatusCode == HttpStatusCode.Created)
                     return UploadResult.Sent(await ReadEntryAsync(response, token).ConfigureAwait(false));
 
@@ -82,7 +82,7 @@ public sealed class HighScoreClient : IDisposable
         return WithTimeoutAsync<IReadOnlyList<HighScoreEntry>>(
             async token =>
             {
-                using var response = await http.GetAsync(path, token).ConfigureAwait(false);
+                using var response = await _http.GetAsync(path, token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                     throw new HighScoreListUnavailableException("The high-score list could not be read: " + await ReadReasonAsync(response, token).ConfigureAwait(false));
                 try
@@ -99,7 +99,7 @@ public sealed class HighScoreClient : IDisposable
             cancellationToken);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => _http.Dispose();
 
     private static bool IsTemporary(HttpStatusCode status) =>
         status is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests || (int)status >= 500;

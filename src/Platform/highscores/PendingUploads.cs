@@ -11,11 +11,11 @@ namespace Duskride.Platform.HighScores;
 /// </example>
 public sealed class PendingUploads
 {
-    private readonly List<PendingUpload> waiting = [];
-    private readonly TimeSpan firstRetryDelay;
-    private readonly TimeSpan maxRetryDelay;
-    private readonly int maxAttempts;
-    private readonly int capacity;
+    private readonly List<PendingUpload> _waiting = [];
+    private readonly TimeSpan _firstRetryDelay;
+    private readonly TimeSpan _maxRetryDelay;
+    private readonly int _maxAttempts;
+    private readonly int _capacity;
 
     /// <param name="firstRetryDelay">The pause after the first failure (default 2 s); it doubles after each further one.</param>
     /// <param name="maxRetryDelay">The longest pause (default 2 minutes).</param>
@@ -23,20 +23,20 @@ public sealed class PendingUploads
     /// <param name="capacity">Entries kept at most (default 16); past that the oldest waiting one is dropped.</param>
     public PendingUploads(TimeSpan? firstRetryDelay = null, TimeSpan? maxRetryDelay = null, int maxAttempts = 8, int capacity = 16)
     {
-        this.firstRetryDelay = firstRetryDelay ?? TimeSpan.FromSeconds(2);
-        this.maxRetryDelay = maxRetryDelay ?? TimeSpan.FromMinutes(2);
-        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(this.firstRetryDelay, TimeSpan.Zero, nameof(firstRetryDelay));
-        ArgumentOutOfRangeException.ThrowIfLessThan(this.maxRetryDelay, this.firstRetryDelay, nameof(maxRetryDelay));
+        _firstRetryDelay = firstRetryDelay ?? TimeSpan.FromSeconds(2);
+        _maxRetryDelay = maxRetryDelay ?? TimeSpan.FromMinutes(2);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(_firstRetryDelay, TimeSpan.Zero, nameof(firstRetryDelay));
+        ArgumentOutOfRangeException.ThrowIfLessThan(_maxRetryDelay, _firstRetryDelay, nameof(maxRetryDelay));
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        this.maxAttempts = maxAttempts;
-        this.capacity = capacity;
+        _maxAttempts = maxAttempts;
+        _capacity = capacity;
     }
 
-    public int Count => waiting.Count;
+    public int Count => _waiting.Count;
 
     /// <summary>The entries in the order they were added.</summary>
-    public IReadOnlyList<PendingUpload> Items => waiting;
+    public IReadOnlyList<PendingUpload> Items => _waiting;
 
     /// <summary>Queues an entry for the main list to be tried at once.</summary>
     public PendingUpload Add(string name, int score, TimeSpan now) => Add(new ScoreUpload(name, score), now);
@@ -45,15 +45,15 @@ public sealed class PendingUploads
     public PendingUpload Add(ScoreUpload upload, TimeSpan now)
     {
         ArgumentNullException.ThrowIfNull(upload);
-        if (waiting.Count >= capacity)
+        if (_waiting.Count >= _capacity)
         {
-            var oldest = waiting.FindIndex(upload => !upload.InFlight);
+            var oldest = _waiting.FindIndex(upload => !upload.InFlight);
             if (oldest >= 0)
-                waiting.RemoveAt(oldest);
+                _waiting.RemoveAt(oldest);
         }
 
         var added = new PendingUpload(upload, now);
-        waiting.Add(added);
+        _waiting.Add(added);
         return added;
     }
 
@@ -61,7 +61,7 @@ public sealed class PendingUploads
     public PendingUpload? TakeDue(TimeSpan now)
     {
         PendingUpload? due = null;
-        foreach (var upload in waiting)
+        foreach (var upload in _waiting)
         {
             if (upload.InFlight)
                 return null;
@@ -83,7 +83,7 @@ public sealed class PendingUploads
     {
         ArgumentNullException.ThrowIfNull(upload);
         ArgumentNullException.ThrowIfNull(result);
-        if (!upload.InFlight || !waiting.Contains(upload))
+        if (!upload.InFlight || !_waiting.Contains(upload))
             throw new InvalidOperationException("This upload is not in flight in this queue; pass the one TakeDue returned.");
 
         upload.InFlight = false;
@@ -93,7 +93,7 @@ public sealed class PendingUploads
         upload.LastFailure = result.Message;
         if (!result.Retryable)
             return Remove(upload, UploadOutcome.Refused);
-        if (upload.Attempts >= maxAttempts)
+        if (upload.Attempts >= _maxAttempts)
             return Remove(upload, UploadOutcome.GaveUp);
 
         upload.DueAt = now + RetryDelay(upload.Attempts);
@@ -103,15 +103,15 @@ public sealed class PendingUploads
     /// <summary>The pause after <paramref name="failures"/> failed tries: the first delay, doubled per further failure, capped.</summary>
     public TimeSpan RetryDelay(int failures)
     {
-        var delay = firstRetryDelay;
-        for (var i = 1; i < failures && delay < maxRetryDelay; i++)
+        var delay = _firstRetryDelay;
+        for (var i = 1; i < failures && delay < _maxRetryDelay; i++)
             delay += delay;
-        return delay < maxRetryDelay ? delay : maxRetryDelay;
+        return delay < _maxRetryDelay ? delay : _maxRetryDelay;
     }
 
     private UploadOutcome Remove(PendingUpload upload, UploadOutcome outcome)
     {
-        waiting.Remove(upload);
+        _waiting.Remove(upload);
         return outcome;
     }
 }

@@ -142,9 +142,11 @@ internal sealed class ContentReader
             if (placed && p.NameEquals("after"))
                 continue;
             if (!IsKey(p, ObjectKeys))
+            {
                 throw new ContentException(file, where, p.Name, p.NameEquals("after")
                     ? "only an object added beside others (by a base scene's variant, a template copy or an override) says where it goes"
                     : "unknown key on an object; objects have " + string.Join(", ", ObjectKeys));
+            }
         }
         Template? template = null;
         if (el.TryGetProperty("template", out var tEl))

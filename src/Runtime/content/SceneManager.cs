@@ -106,6 +106,15 @@ public sealed class SceneManager
 
     private string? _pendingPath;
 
+    /// <summary>Runs a scene read beforehand (and perhaps trimmed by the caller) at the end of this frame.</summary>
+    public void LoadScene(SceneFile file)
+    {
+        _pendingName = file.Name;
+        _pendingIndex = IndexOf(file.Name);
+        _pendingFile = file;
+        _pendingPath = null;
+    }
+
     /// <summary>Starts a background load of a scene by build index. Returns null (and reports it) for an index no scene bears.</summary>
     public AsyncLoad? LoadSceneAsync(int buildIndex)
     {

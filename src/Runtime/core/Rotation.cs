@@ -32,7 +32,7 @@ public readonly record struct Rotation(float x, float y, float z, float w)
     {
         get
         {
-            float m12 = 2f * (y * z - w * x);
+            var m12 = 2f * (y * z - w * x);
             float ex, ey, ez;
             if (MathF.Abs(m12) < 0.99999f)
             {

@@ -10,6 +10,9 @@ public sealed class ImmediateGui
     private readonly List<GuiCommand> _gameLayer = [];
     private readonly List<GuiCommand> _overlayLayer = [];
     private readonly List<UiRect> _lastGameRects = [];
+    // Room for this many controls an overlay or a frame's game pass, in the low bits of a control's id.
+    private const int ControlBits = 16;
+
     private List<GuiCommand> _current;
     private RawInput _raw = new();
     private bool _wasDown;
@@ -71,10 +74,17 @@ public sealed class ImmediateGui
         _current = _overlayLayer;
     }
 
+    /// <summary>
+    /// One overlay's controls follow. Each overlay numbers its controls from its own key, so a press and its release
+    /// frames later name the same control even when another overlay opened or closed in between.
+    /// </summary>
+    internal void BeginOverlay(int key) => _nextId = key << ControlBits;
+
     internal void BeginGamePass()
     {
         _overlayPass = false;
         _current = _gameLayer;
+        _nextId = 0;
     }
 
     internal void EndFrame()

@@ -8,6 +8,9 @@ public abstract class Overlay
 {
     public bool IsOpen { get; protected set; }
 
+    /// <summary>Set by the engine when the overlay joins: its controls' ids start from it, whatever opens below it.</summary>
+    internal int GuiKey { get; set; }
+
     /// <summary>While open, nothing below it sees the pointer or the keys.</summary>
     public virtual bool Modal => true;
 

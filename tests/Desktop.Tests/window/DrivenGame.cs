@@ -127,6 +127,23 @@ internal sealed class DrivenGame : IDisposable
         Settle();
     }
 
+    /// <summary>
+    /// Clicks until the game has written <paramref name="text"/> <paramref name="times"/> times, clicking again only
+    /// after a long silence: on a loaded machine a quick click now and then never reaches the control under it.
+    /// </summary>
+    public void ClickUntil(int x, int y, string text, int times = 1)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Count(text) < times)
+        {
+            if (clock.Elapsed > Patience || _game.HasExited)
+                Assert.Fail($"Clicked at {x},{y} waiting for '{text}'; the game wrote:\n{Output}");
+            Click(x, y);
+            for (var waited = Stopwatch.StartNew(); Count(text) < times && waited.Elapsed < TimeSpan.FromSeconds(8);)
+                Thread.Sleep(50);
+        }
+    }
+
     public void Keys(params string[] keys)
     {
         Xdo(["key", .. keys]);

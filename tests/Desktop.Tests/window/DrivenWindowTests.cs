@@ -68,24 +68,18 @@ public sealed class DrivenWindowTests : IDisposable
         using var game = new DrivenGame("Title", _work);
         game.Keys("F10");
         game.WaitFor("Display & sound opened");
-        game.Click(ControlsTabX, ControlsTabY);
-        game.WaitFor("the Controls page");
+        game.ClickUntil(ControlsTabX, ControlsTabY, "the Controls page");
 
-        game.Click(SteerRightKeyX, SteerRightKeyY);
-        game.WaitFor("waiting for a key for Steer right");
+        game.ClickUntil(SteerRightKeyX, SteerRightKeyY, "waiting for a key for Steer right");
         game.Keys("space");
         game.WaitFor("Space already belongs to Accelerate");
-        game.Click(CancelX, ConflictButtonsY);
-        game.WaitFor("the change was cancelled");
+        game.ClickUntil(CancelX, ConflictButtonsY, "the change was cancelled");
 
-        game.Click(SteerRightKeyX, SteerRightKeyY);
-        game.WaitFor("waiting for a key for Steer right", times: 2);
+        game.ClickUntil(SteerRightKeyX, SteerRightKeyY, "waiting for a key for Steer right", times: 2);
         game.Keys("space");
         game.WaitFor("Space already belongs to Accelerate", times: 2);
-        game.Click(SwapX, ConflictButtonsY);
-        game.WaitFor("swapped, Steer right has Space and Accelerate has Right arrow");
-        game.Click(DoneX, DoneY);
-        game.WaitFor("Display & sound closed, settings saved");
+        game.ClickUntil(SwapX, ConflictButtonsY, "swapped, Steer right has Space and Accelerate has Right arrow");
+        game.ClickUntil(DoneX, DoneY, "Display & sound closed, settings saved");
         game.Quit();
 
         using var saved = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));

@@ -102,7 +102,7 @@ public sealed class CountdownTests
     }
 
     [Fact]
-    public void A_second_StartDelay_after_the_start_freezes_the_game_time_for_another_five_and_a_half_seconds()
+    public void A_second_start_delay_after_the_start_freezes_the_game_time_for_another_five_and_a_half_seconds()
     {
         using var rig = new Rig(frameTime: 0.1f);
         rig.Countdown.StartDelay();

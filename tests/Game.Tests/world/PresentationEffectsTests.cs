@@ -25,7 +25,7 @@ public sealed class PresentationEffectsTests
     }
 
     [Fact]
-    public void Wheel_particles_start_off_and_speed_particles_follow_Fire1_frame_by_frame()
+    public void Wheel_particles_start_off_and_speed_particles_follow_fire1_frame_by_frame()
     {
         using var host = new HeadlessHost();
         var wheel = host.Add("Wheel", new ParticleEmitter());
@@ -178,7 +178,7 @@ public sealed class PresentationEffectsTests
     }
 
     [Fact]
-    public void A_zero_Modulo_is_a_content_error_and_the_object_stays_put()
+    public void A_zero_modulo_is_a_content_error_and_the_object_stays_put()
     {
         using var host = new HeadlessHost();
         var mover = host.Add("Mover", new ModuloMove { Axis = new Vec3(1, 0, 0), Speed = 1f, Modulo = 0f });

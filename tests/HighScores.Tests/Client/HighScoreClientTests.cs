@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Duskride.Platform.HighScores;
@@ -5,27 +6,28 @@ using Duskride.Platform.HighScores;
 namespace Duskride.HighScores.Tests.Client;
 
 /// <summary>The game's client against the real server, and against a server that is gone or silent.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "xunit releases what it holds through IAsyncLifetime.DisposeAsync.")]
 public sealed class HighScoreClientTests : IAsyncLifetime
 {
-    private readonly SqliteBackend backend = new();
-    private HighScoreServer server = null!;
+    private readonly SqliteBackend _backend = new();
+    private HighScoreServer _server = null!;
 
     // A cold server on a machine running the whole suite can take longer than the game's own time-out.
     private static readonly TimeSpan Patient = TimeSpan.FromSeconds(30);
 
     public async Task InitializeAsync() =>
-        server = await HighScoreServer.StartAsync(Configure(backend.Options()));
+        _server = await HighScoreServer.StartAsync(Configure(_backend.Options()));
 
     public async Task DisposeAsync()
     {
-        await server.DisposeAsync();
-        await backend.DisposeAsync();
+        await _server.DisposeAsync();
+        await _backend.DisposeAsync();
     }
 
     [Fact]
     public async Task An_upload_arrives_and_the_list_comes_back_best_first()
     {
-        using var client = new HighScoreClient(server.BaseAddress, Patient);
+        using var client = new HighScoreClient(_server.BaseAddress, Patient);
 
         var sent = await client.UploadAsync("ANN", 120);
         var empty = await client.UploadAsync("", 300);
@@ -42,7 +44,7 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     [Fact]
     public async Task A_board_keeps_its_own_list_and_the_main_list_stays_as_it_was()
     {
-        using var client = new HighScoreClient(server.BaseAddress, Patient);
+        using var client = new HighScoreClient(_server.BaseAddress, Patient);
 
         var moon = await client.UploadAsync(new ScoreUpload("ANN", 120, "moon", "Moon ride"));
         Assert.True((await client.UploadAsync("BOB", 50)).Success);
@@ -56,7 +58,7 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     [Fact]
     public async Task A_refused_entry_says_why_and_is_not_worth_retrying_but_a_busy_list_is()
     {
-        using var client = new HighScoreClient(server.BaseAddress, Patient);
+        using var client = new HighScoreClient(_server.BaseAddress, Patient);
 
         var refused = await client.UploadAsync(new string('x', 40), 1);
         Assert.False(refused.Success);
@@ -76,8 +78,8 @@ public sealed class HighScoreClientTests : IAsyncLifetime
     [Fact]
     public async Task A_list_that_is_not_running_is_reported_to_the_player()
     {
-        var address = server.BaseAddress;
-        await server.StopAsync();
+        var address = _server.BaseAddress;
+        await _server.StopAsync();
         using var client = new HighScoreClient(address);
 
         var result = await client.UploadAsync("ANN", 120);

@@ -24,7 +24,7 @@ public sealed class BeatDetectSongTests : IDisposable
         lines.Skip(after).Count(l => l == text) / (double)Math.Max(1, lines.Count - after);
 
     [Fact]
-    public void The_song_picked_in_SongPick_reaches_both_players_of_BeatDetect_through_Ride_the_beats_in_the_headless_runner()
+    public void The_song_picked_in_song_pick_reaches_both_players_of_beat_detect_through_ride_the_beats_in_the_headless_runner()
     {
         var song = Path.Combine(_dir, "click120.wav");
         ClickTrack.WriteWav(song, 120, 40);
@@ -50,13 +50,13 @@ public sealed class BeatDetectSongTests : IDisposable
         Assert.Equal("BeatDetect", result.Scene);
         var last = File.ReadLines(trace).Last().Split(',');
         Assert.Equal(["BeatDetect", "True", "click120", "click120"], last[2..]);
-        // The detector hears the picked song: once settled it reads its tempo.
+        // The detector hears the picked song: once settled it reads its tempo (120 bpm lies between two of its lags).
         var tempo = TempoLines(File.ReadLines(log)).ToList();
-        Assert.True(Share(tempo, "120 bpm", tempo.Count / 2) > 0.9, string.Join(" ", tempo.TakeLast(40)));
+        Assert.True(Share(tempo, "119 bpm", tempo.Count / 2) + Share(tempo, "121 bpm", tempo.Count / 2) > 0.9, string.Join(" ", tempo.TakeLast(40)));
     }
 
     [Fact]
-    public void After_a_picked_song_was_ridden_and_restarted_the_titles_Beat_demo_rides_the_demo_song()
+    public void After_a_picked_song_was_ridden_and_restarted_the_titles_beat_demo_rides_the_demo_song()
     {
         var song = Path.Combine(_dir, "click120.wav");
         ClickTrack.WriteWav(song, 120, 40);
@@ -97,7 +97,7 @@ public sealed class BeatDetectSongTests : IDisposable
     [Theory]
     [InlineData("BeatEnd", null)]
     [InlineData("EndSun", "UI/Bonus/ChooseBeat")]
-    public void The_bonus_ride_Beat_demo_of_an_end_screen_rides_the_demo_song_with_a_picked_song_in_hand(string scene, string? choose)
+    public void The_bonus_ride_beat_demo_of_an_end_screen_rides_the_demo_song_with_a_picked_song_in_hand(string scene, string? choose)
     {
         using var scenes = new SceneHost();
         PassSongToScene.passSong = ClickTrack.Clip(120, 10);
@@ -116,7 +116,7 @@ public sealed class BeatDetectSongTests : IDisposable
     }
 
     [Fact]
-    public void With_no_song_in_hand_BeatDetect_keeps_the_demo_song()
+    public void With_no_song_in_hand_beat_detect_keeps_the_demo_song()
     {
         using var scene = new SceneHost();
         scene.Load("BeatDetect");
@@ -143,40 +143,40 @@ public sealed class BeatDetectSongTests : IDisposable
         return TempoLines(host.LogLines).ToList();
     }
 
+    /// <summary>
+    /// Settled click tracks at 60 fps. The line counts whole lags of a 147th of a second, so a tempo between two lags
+    /// reads as either neighbour (120 bpm is 73.5 lags: "119 bpm" or "121 bpm"); what must never come is a half, a
+    /// third or a seventh of the tempo, which the detector read on 90, 140 and 160 bpm with slower steps.
+    /// </summary>
     [Theory]
-    [InlineData(120, "120 bpm")]
-    [InlineData(128, "129 bpm")]
-    public void At_60_fps_the_tempo_line_reads_the_tempo_of_a_click_track(double bpm, string line)
+    [InlineData(90, "90 bpm")]
+    [InlineData(100, "100 bpm")]
+    [InlineData(120, "119 bpm", "121 bpm")]
+    [InlineData(128, "128 bpm")]
+    [InlineData(140, "140 bpm")]
+    [InlineData(160, "160 bpm", "161 bpm")]
+    public void At_60_fps_the_tempo_line_of_a_click_track_reads_its_tempo(double bpm, params string[] readings)
     {
         var lines = Play(ClickTrack.Clip(bpm, 40), 60, 36);
 
-        // One analysis step every thirtieth of a second, whatever the frame rate.
-        Assert.InRange(lines.Count, 36 * 30 - 2, 36 * 30 + 1);
-        Assert.True(Share(lines, line, lines.Count / 2) > 0.9, string.Join(" ", lines.TakeLast(40)));
+        // One analysis step every 147th of a second, whatever the frame rate.
+        Assert.InRange(lines.Count, 36 * 147 - 2, 36 * 147 + 1);
+        var settled = lines.Skip(lines.Count / 2).ToList();
+        Assert.True(settled.Count(readings.Contains) > 0.95 * settled.Count, string.Join(" ", settled.Distinct()));
     }
 
-    [Fact]
-    public void At_60_fps_the_tempo_line_of_a_90_bpm_click_track_reads_a_whole_fraction_of_the_tempo()
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_demo_song_reads_128_bpm_most_of_the_time_at_the_frame_rates_players_run(int fps)
     {
-        var lines = Play(ClickTrack.Clip(90, 40), 60, 36);
+        var lines = Play(null, fps, 121);
 
-        // The detector may lock onto two or three beats instead of one; the line still tells that tempo truly.
-        var settled = lines.Skip(lines.Count / 2).Select(l => double.Parse(l[..^4], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.All(settled, bpm => Assert.Contains(Enumerable.Range(1, 4), k => Math.Abs(bpm * k - 90) <= 2 * k));
-    }
-
-    [Fact]
-    public void The_demo_song_reads_129_bpm_most_of_the_time_and_the_same_at_60_and_144_fps()
-    {
-        var at60 = Play(null, 60, 121);
-        var at144 = Play(null, 144, 121);
-
-        // The running autocorrelation needs about half a minute to settle; the song's break near 70 s unsettles it briefly.
-        foreach (var lines in new[] { at60, at144 })
-        {
-            Assert.True(Share(lines, "129 bpm", 0) > 0.6, string.Join(" ", lines.Where((_, i) => i % 30 == 0)));
-            Assert.True(Share(lines, "129 bpm", 80 * 30) > 0.95, string.Join(" ", lines.TakeLast(40)));
-        }
-        Assert.InRange(at144.Count, at60.Count - 2, at60.Count + 2);
+        // One analysis step every 147th of a second, whatever the frame rate.
+        Assert.InRange(lines.Count, 121 * 147 - 2, 121 * 147 + 1);
+        // The running autocorrelation takes about ten seconds to settle; the song's break near 70 s unsettles it briefly.
+        Assert.True(Share(lines, "128 bpm", 0) > 0.8, string.Join(" ", lines.Where((_, i) => i % 147 == 0)));
+        Assert.True(Share(lines, "128 bpm", 80 * 147) > 0.95, string.Join(" ", lines.TakeLast(40)));
     }
 }

@@ -64,7 +64,8 @@ public sealed class ChartPreviewTests
         var again = ChartMaker.Make(host.Engine.Content.Root, "BeatDetect", song);
 
         Assert.Equal(first.Notes, again.Notes);
-        Assert.Equal(120, first.Bpm);
+        // 120 bpm lies between two of the detector's lags, which read 119 and 121.
+        Assert.InRange(first.Bpm!.Value, 119, 121);
         Assert.InRange(first.NotesPerMinute, 20, 150);
     }
 
@@ -89,7 +90,30 @@ public sealed class ChartPreviewTests
 
         Assert.Equal(2, preview.charts.Count);
         Assert.All(preview.charts, c => Assert.True(c.Notes.Count > 50));
-        Assert.Equal(129, preview.charts[1].Bpm);
+        Assert.Equal(128, preview.charts[1].Bpm);
         Assert.Empty(scene.Problems);
+    }
+
+    [Fact]
+    public void A_song_handed_over_while_it_still_decodes_is_charted_only_once_it_is_whole()
+    {
+        using var scene = new SceneHost();
+        scene.Load("SongPick");
+        var host = scene.Host;
+        var preview = host.Find<ChartPreview>()!;
+        var decoded = Song(scene);
+        var samples = new float[decoded.Data.Length];
+        var whole = new TaskCompletionSource();
+        // What the importer hands over early: the length is known, the samples past the opening are still silent.
+        preview.song!.clip = new AudioClip("filling", samples, decoded.channels, decoded.frequency) { ImportComplete = whole.Task };
+
+        host.Step(30);
+        Assert.Null(preview.charts);
+
+        decoded.Data.CopyTo(samples);
+        whole.SetResult();
+        host.StepUntil(() => preview.charts is not null, "the charts", TimeSpan.FromSeconds(60));
+
+        Assert.Equal(ChartMaker.Make(host.Engine.Content.Root, "BeatLoudness", decoded).Notes, preview.charts![0].Notes);
     }
 }

@@ -40,7 +40,7 @@ public sealed class SongResultsTests : IDisposable
     }
 
     [Fact]
-    public void The_tally_accounts_for_every_note_and_BeatEnd_shows_it_with_the_grade_and_a_new_best_on_the_song_s_own_board()
+    public void The_tally_accounts_for_every_note_and_beat_end_shows_it_with_the_grade_and_a_new_best_on_the_song_s_own_board()
     {
         var (gold, spikes) = Ride(40f);
         var rider = _scene.Host.Find<CarBeatController>()!;

@@ -17,7 +17,7 @@ public sealed class SongScenesTests : IDisposable
     private static Button ButtonAt(HeadlessHost host, string path) => host.FindObject(path)!.GetComponent<Button>()!;
 
     [Fact]
-    public void A_song_picked_in_SongPick_is_heard_there_and_is_the_song_BeatLoudness_measures_and_plays()
+    public void A_song_picked_in_song_pick_is_heard_there_and_is_the_song_beat_loudness_measures_and_plays()
     {
         using var scene = new SceneHost();
         scene.Load("SongPick");
@@ -55,7 +55,7 @@ public sealed class SongScenesTests : IDisposable
     }
 
     [Fact]
-    public void In_BeatPlay_a_file_that_is_not_audio_leaves_the_scene_waiting_with_the_reason_and_a_song_then_starts_the_ride()
+    public void In_beat_play_a_file_that_is_not_audio_leaves_the_scene_waiting_with_the_reason_and_a_song_then_starts_the_ride()
     {
         var notes = Path.Combine(_music, "notes.wav");
         File.WriteAllText(notes, "a shopping list, not a song");
@@ -88,7 +88,7 @@ public sealed class SongScenesTests : IDisposable
     }
 
     [Fact]
-    public void In_BeatPlay_the_notes_reach_the_rider_as_their_sound_is_heard_and_none_comes_during_the_countdown()
+    public void In_beat_play_the_notes_reach_the_rider_as_their_sound_is_heard_and_none_comes_during_the_countdown()
     {
         using var scene = new SceneHost();
         scene.Load("BeatPlay");

@@ -27,7 +27,7 @@ public class BadInputTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFileIsRejectedWithItsReason(string what, byte[] bytes, string reason)
+    public void Bad_file_is_rejected_with_its_reason(string what, byte[] bytes, string reason)
     {
         var result = AudioDecoder.Decode(bytes, "song.mp3");
 
@@ -37,7 +37,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void RandomBytesAreNeverPlayedAsNoise()
+    public void Random_bytes_are_never_played_as_noise()
     {
         for (var seed = 0; seed < 40; seed++)
         {
@@ -53,7 +53,7 @@ public class BadInputTests
     [Theory]
     [InlineData("stereo-44100.ogg", 5000)]
     [InlineData("pcm16-stereo-44100-lpc.flac", 20000)]
-    public void DamageInsideTheStreamIsReported(string name, int at)
+    public void Damage_inside_the_stream_is_reported(string name, int at)
     {
         var bytes = Fixtures.Bytes(name);
         bytes[at] ^= 0x5A;
@@ -62,7 +62,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void MissingFileAndFolderAreNamed()
+    public void Missing_file_and_folder_are_named()
     {
         var missing = AudioDecoder.Decode(Path.Combine(Fixtures.Folder, "no-such-song.ogg"));
         var folder = AudioDecoder.Decode(Fixtures.Folder);
@@ -95,7 +95,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void CancelledImportSaysSo()
+    public void Cancelled_import_says_so()
     {
         using var cancelled = new CancellationTokenSource();
         cancelled.Cancel();

@@ -10,7 +10,7 @@ public class FixtureDecodeTests
     [InlineData("pcm16-stereo-44100.wav", 2, 44100, 22050, 32768.0, new[] { 1, 25, 25, 3000, -7871, 6239, 11025, -8054, -110, 22049, 23, 23 })]
     [InlineData("pcm8-mono-22050.wav", 1, 22050, 11025, 128.0, new[] { 100, 0, 2000, -50, 7000, -46 })]
     [InlineData("pcm24-stereo-48000.wav", 2, 48000, 12000, 8388608.0, new[] { 1, 304696, 456675, 1234, -5282518, 4446908, 11999, 951423, -4568074 })]
-    public void WavSamplesMatchKnownValues(string name, int channels, int rate, int frames, double fullScale, int[] known)
+    public void Wav_samples_match_known_values(string name, int channels, int rate, int frames, double fullScale, int[] known)
     {
         var audio = Fixtures.Decode(name);
 
@@ -25,7 +25,7 @@ public class FixtureDecodeTests
     }
 
     [Fact]
-    public void FloatWavKeepsItsValues()
+    public void Float_wav_keeps_its_values()
     {
         var audio = Fixtures.Decode("float32-mono-32000.wav");
 
@@ -40,7 +40,7 @@ public class FixtureDecodeTests
     [InlineData("pcm8-mono-22050.flac", "pcm8-mono-22050.wav")]
     [InlineData("pcm24-stereo-48000.flac", "pcm24-stereo-48000.wav")]
     [InlineData("tagged.flac", "pcm16-stereo-44100.wav")]
-    public void FlacIsBitExactToItsSource(string flac, string wav)
+    public void Flac_is_bit_exact_to_its_source(string flac, string wav)
     {
         var expected = Fixtures.Decode(wav);
         var audio = Fixtures.Decode(flac);
@@ -63,7 +63,7 @@ public class FixtureDecodeTests
     [InlineData("mono-22050.mp2", 1, 22050, 11520, "MP2")]
     [InlineData("stereo-48000.opus", 2, 48000, 24000, "Ogg Opus")]
     [InlineData("mono-48000-in-ogg.ogg", 1, 48000, 24000, "Ogg Opus")]
-    public void LossyDecodeMatchesFfmpeg(string name, int channels, int rate, int frames, string codec)
+    public void Lossy_decode_matches_ffmpeg(string name, int channels, int rate, int frames, string codec)
     {
         var audio = Fixtures.Decode(name);
         var reference = Fixtures.Reference(name);
@@ -85,7 +85,7 @@ public class FixtureDecodeTests
     [InlineData("stereo-44100-cbr.mp3", 10)]
     [InlineData("stereo-44100-vbr-id3.mp3", 1)]
     [InlineData("stereo-44100-vbr-id3.mp3", 10)]
-    public void AnMp3WhoseHeaderCountsTooFewFramesPlaysThemAll(string name, int declared)
+    public void An_mp3_whose_header_counts_too_few_frames_plays_them_all(string name, int declared)
     {
         var bytes = Fixtures.Bytes(name);
         var tag = bytes.AsSpan().IndexOf("Info"u8) is var info and >= 0 ? info : bytes.AsSpan().IndexOf("Xing"u8);
@@ -106,7 +106,7 @@ public class FixtureDecodeTests
     [InlineData("mono-22050.ogg")]
     [InlineData("stereo-44100-vbr-id3.mp3")]
     [InlineData("mono-22050-mpeg2.mp3")]
-    public void ChunkedDecodeEqualsSingleThreadedDecode(string name)
+    public void Chunked_decode_equals_single_threaded_decode(string name)
     {
         var single = Fixtures.Decode(name, DecodeSettings.SingleThreaded);
 
@@ -116,8 +116,41 @@ public class FixtureDecodeTests
         Assert.Equal(single.Samples, chunked.Samples);
     }
 
+    // A song handed over early is decoded opening first, the rest after into the same buffer: the opening must be
+    // final when it is handed over, and the whole must be what a straight decode gives, with no gap at the seam.
+    [Theory]
+    [InlineData("stereo-44100.ogg", 1024, 0.0)]
+    [InlineData("mono-22050.ogg", 1024, 0.0)]
+    [InlineData("stereo-44100-vbr-id3.mp3", 1024, 0.0)]
+    [InlineData("mono-22050-mpeg2.mp3", 1024, 0.0)]
+    [InlineData("stereo-48000-4s.opus", 2048, 1e-4)]
+    public async Task A_song_handed_over_early_has_its_opening_in_place_and_fills_in_to_the_straight_decode(string name, int chunkBytes, double tolerance)
+    {
+        var single = Fixtures.Decode(name, DecodeSettings.SingleThreaded);
+        var early = new EarlyHandOver(leadSeconds: 0.04);
+        var leadValues = (int)(0.04 * single.SampleRate) * single.Channels;
+        float[]? atHandOver = null;
+        _ = early.Lead.ContinueWith(t => atHandOver = t.Result.Samples[..leadValues], CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        var whole = Fixtures.Decode(name, new DecodeSettings(Threads: 4, ChunkBytes: chunkBytes, Early: early));
+
+        Assert.True(early.Lead.IsCompletedSuccessfully, "the opening was never handed over");
+        Assert.Same(whole, await early.Lead);
+        Assert.Equal(single.Samples.Length, whole.Samples.Length);
+        Assert.True(Worst(single.Samples.AsSpan(0, leadValues), atHandOver) <= tolerance, "the opening was handed over unfinished");
+        Assert.True(Worst(single.Samples, whole.Samples) <= tolerance, $"the filled-in song differs from a straight decode by {Worst(single.Samples, whole.Samples)}");
+    }
+
+    private static double Worst(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var worst = 0.0;
+        for (var i = 0; i < a.Length; i++)
+            worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        return worst;
+    }
+
     [Fact]
-    public void ChunkedOpusJoinsItsRunsWithoutASeam()
+    public void Chunked_opus_joins_its_runs_without_a_seam()
     {
         // Opus runs start a second early rather than at the same state, so they match a straight decode closely, not bit for bit.
         var single = Fixtures.Decode("stereo-48000-4s.opus", DecodeSettings.SingleThreaded);
@@ -133,7 +166,7 @@ public class FixtureDecodeTests
     [InlineData("stereo-44100.ogg", "stereo-44100.ogg")]
     [InlineData("mono-22050.ogg", "mono-22050.ogg")]
     [InlineData("stereo-48000.opus", "stereo-48000-4s.opus")]
-    public void ChainedOggFilePlaysEveryLink(string first, string second)
+    public void Chained_ogg_file_plays_every_link(string first, string second)
     {
         var joined = Fixtures.Decode([.. Fixtures.Bytes(first), .. Fixtures.Bytes(second), .. Fixtures.Bytes(first)]);
 
@@ -142,7 +175,7 @@ public class FixtureDecodeTests
     }
 
     [Fact]
-    public void ChainedOggFileOfDifferentRatesSaysSo()
+    public void Chained_ogg_file_of_different_rates_says_so()
     {
         var joined = (byte[])[.. Fixtures.Bytes("stereo-44100.ogg"), .. Fixtures.Bytes("stereo-48000.opus")];
 
@@ -150,7 +183,7 @@ public class FixtureDecodeTests
     }
 
     [Fact]
-    public void FormatIsToldByContentNotByName()
+    public void Format_is_told_by_content_not_by_name()
     {
         var renamed = Path.Combine(Path.GetTempPath(), $"duskride-{Guid.NewGuid():N}.mp3");
         File.Copy(Fixtures.PathOf("stereo-44100.ogg"), renamed);

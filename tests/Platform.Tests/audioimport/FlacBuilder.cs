@@ -212,12 +212,12 @@ internal static class FlacBuilder
 
     private sealed class BitWriter
     {
-        private readonly List<byte> bytes = [];
-        private int bitCount;
+        private readonly List<byte> _bytes = [];
+        private int _bitCount;
 
-        public int Length => bytes.Count;
+        public int Length => _bytes.Count;
 
-        public ReadOnlySpan<byte> Written(int from) => bytes.ToArray().AsSpan(from);
+        public ReadOnlySpan<byte> Written(int from) => _bytes.ToArray().AsSpan(from);
 
         public void Bytes(ReadOnlySpan<byte> data)
         {
@@ -231,22 +231,22 @@ internal static class FlacBuilder
         {
             for (var i = count - 1; i >= 0; i--)
             {
-                if (bitCount % 8 == 0)
+                if (_bitCount % 8 == 0)
                 {
-                    bytes.Add(0);
+                    _bytes.Add(0);
                 }
                 if (((value >> i) & 1) != 0)
                 {
-                    bytes[^1] |= (byte)(0x80 >> (bitCount % 8));
+                    _bytes[^1] |= (byte)(0x80 >> (_bitCount % 8));
                 }
-                bitCount++;
+                _bitCount++;
             }
         }
 
         public void Signed(long value, int count) => Bits((ulong)value & ((1UL << count) - 1), count);
 
-        public void Align() => bitCount = (bitCount + 7) / 8 * 8;
+        public void Align() => _bitCount = (_bitCount + 7) / 8 * 8;
 
-        public byte[] ToArray() => [.. bytes];
+        public byte[] ToArray() => [.. _bytes];
     }
 }

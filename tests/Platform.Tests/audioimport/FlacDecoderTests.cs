@@ -15,7 +15,7 @@ public class FlacDecoderTests
 
     [Theory]
     [MemberData(nameof(Codings))]
-    public void EveryCodingDecodesToItsSourceExactly(string coding, int channels, int bits, FlacFramePlan[] plans, bool variable)
+    public void Every_coding_decodes_to_its_source_exactly(string coding, int channels, int bits, FlacFramePlan[] plans, bool variable)
     {
         var wasted = plans.Max(p => p.Wasted);
         var source = Signal(channels, 3000, bits, wasted);
@@ -32,7 +32,7 @@ public class FlacDecoderTests
     [InlineData(1, 0)]
     [InlineData(2, 8)]
     [InlineData(2, 10)]
-    public void PredictionsThatRunPastFullScaleAreLimitedToIt(int channels, int assignment)
+    public void Predictions_that_run_past_full_scale_are_limited_to_it(int channels, int assignment)
     {
         // Valid CRCs over bits that predict a ramp far past 16 bits: the warm-up samples fit, every later one does not.
         var ramp = Enumerable.Range(0, 4096).Select(i => i * 30000).ToArray();
@@ -47,7 +47,7 @@ public class FlacDecoderTests
     }
 
     [Fact]
-    public void DamagedFrameIsReported()
+    public void Damaged_frame_is_reported()
     {
         var flac = FlacBuilder.Encode(Signal(2, 4000, 16, 0), 44100, 16, [1024], [new(1, "verbatim")]);
         flac[flac.Length / 2] ^= 0x10;
@@ -56,7 +56,7 @@ public class FlacDecoderTests
     }
 
     [Fact]
-    public void FileCutInsideItsLastFrameIsCutShort()
+    public void File_cut_inside_its_last_frame_is_cut_short()
     {
         var flac = FlacBuilder.Encode(Signal(2, 4000, 16, 0), 44100, 16, [1024], [new(10, "fixed", 2)]);
 
@@ -64,7 +64,7 @@ public class FlacDecoderTests
     }
 
     [Fact]
-    public void ThirtyOneMinutesOfSilenceInAFewKilobytesIsTooLong()
+    public void Thirty_one_minutes_of_silence_in_a_few_kilobytes_is_too_long()
     {
         // Constant frames hold 65,536 samples in a dozen bytes; the length still counts in full.
         var frames = 31 * 60 * 8000;

@@ -24,7 +24,7 @@ public class FuzzTests
     [InlineData(3, new[] { "stereo-44100.ogg", "mono-22050.ogg" })]
     [InlineData(5, new[] { "stereo-48000.opus", "mono-48000-in-ogg.ogg" })]
     [InlineData(4, new[] { "stereo-44100-cbr.mp3", "stereo-44100-vbr-id3.mp3", "mono-22050-mpeg2.mp3", "mono-32000-crc.mp3", "mono-22050.mp2" })]
-    public void BrokenFilesNeverCrashHangOrGoUnexplained(int seed, string[] fixtures)
+    public void Broken_files_never_crash_hang_or_go_unexplained(int seed, string[] fixtures)
     {
         var random = new Random(seed);
         var originals = fixtures.Select(Fixtures.Bytes).ToArray();

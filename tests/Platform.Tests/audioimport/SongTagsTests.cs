@@ -9,7 +9,7 @@ public class SongTagsTests
     [InlineData("mono-22050.ogg")]
     [InlineData("mono-48000-in-ogg.ogg")]
     [InlineData("stereo-44100-vbr-id3.mp3")]
-    public void TaggedSongsShowTitleArtistAndLength(string name)
+    public void Tagged_songs_show_title_artist_and_length(string name)
     {
         var tags = SongTags.Read(Fixtures.PathOf(name));
 
@@ -18,7 +18,7 @@ public class SongTagsTests
     }
 
     [Fact]
-    public void UntaggedSongHasItsLengthOnly()
+    public void Untagged_song_has_its_length_only()
     {
         var tags = SongTags.Read(Fixtures.PathOf("pcm16-stereo-44100.wav"));
 
@@ -27,7 +27,7 @@ public class SongTagsTests
     }
 
     [Fact]
-    public void UnreadableFilesHaveNoTags()
+    public void Unreadable_files_have_no_tags()
     {
         var noise = Path.Combine(Path.GetTempPath(), $"duskride-{Guid.NewGuid():N}.mp3");
         var bytes = new byte[4096];

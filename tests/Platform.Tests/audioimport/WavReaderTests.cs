@@ -14,13 +14,13 @@ public class WavReaderTests
 
     [Theory]
     [MemberData(nameof(SampleLayouts))]
-    public void SampleLayoutsDecodeToFullScaleFloats(string layout, byte[] wav, float[] expected)
+    public void Sample_layouts_decode_to_full_scale_floats(string layout, byte[] wav, float[] expected)
     {
         Assert.True(Fixtures.Decode(wav).Samples.SequenceEqual(expected), layout);
     }
 
     [Fact]
-    public void ChunksBeforeTheDataAreSkippedWithOrWithoutTheirPadByte()
+    public void Chunks_before_the_data_are_skipped_with_or_without_their_pad_byte()
     {
         var samples = WavBuilder.Bytes<short>(100, -100, 200, -200);
         var padded = new WavBuilder().Chunk("LIST", [1, 2, 3]).Format(1, 2, 8000, 16).Chunk("data", samples).ToArray();
@@ -33,7 +33,7 @@ public class WavReaderTests
     [Theory]
     [InlineData(0xFFFF_FFF0u)] // A size field far beyond the file: read to the end, never allocate 4 GB.
     [InlineData(0xFFFF_FFFFu)] // A streaming writer's "unknown" size.
-    public void DataSizeBeyondTheFileReadsToTheEnd(uint declared)
+    public void Data_size_beyond_the_file_reads_to_the_end(uint declared)
     {
         var wav = new WavBuilder().Format(1, 1, 8000, 16).Chunk("data", WavBuilder.Bytes<short>(1, 2, 3, 4, 5), declaredSize: declared, pad: false).ToArray();
 
@@ -43,7 +43,7 @@ public class WavReaderTests
     }
 
     [Fact]
-    public void StreamingHeaderWithZeroSizesReadsToTheEnd()
+    public void Streaming_header_with_zero_sizes_reads_to_the_end()
     {
         var wav = new WavBuilder(riffSize: 0).Format(1, 1, 8000, 16).Chunk("data", WavBuilder.Bytes<short>(7, 8, 9), declaredSize: 0).ToArray();
 
@@ -51,7 +51,7 @@ public class WavReaderTests
     }
 
     [Fact]
-    public void LongSongsAreCutOffAtThirtyMinutesByTheirRealLength()
+    public void Long_songs_are_cut_off_at_thirty_minutes_by_their_real_length()
     {
         // 8-bit mono at 8 kHz keeps 30 minutes and a second down to 14 MB.
         var rate = 8000;

@@ -5,7 +5,7 @@ namespace Duskride.Platform.Tests.AudioImport;
 public class WorkerImportTests
 {
     [Fact]
-    public async Task DecodeAsyncHandsOverTheFinishedSong()
+    public async Task Decode_async_hands_over_the_finished_song()
     {
         var result = await AudioDecoder.DecodeAsync(Fixtures.PathOf("stereo-44100-cbr.mp3"));
 
@@ -14,7 +14,7 @@ public class WorkerImportTests
     }
 
     [Fact]
-    public async Task WarmUpClipsAreThereAndDecode()
+    public async Task Warm_up_clips_are_there_and_decode()
     {
         Assert.All(DecoderWarmUp.Clips(), clip => Fixtures.Decode(clip));
 

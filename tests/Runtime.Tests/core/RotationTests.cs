@@ -39,7 +39,7 @@ public sealed class RotationTests
     [InlineData(-1f, 0f)]
     [InlineData(0.5f, 45f)]
     [InlineData(2f, 90f)]
-    public void Slerp_and_Lerp_clamp_their_factor(float t, float expectedYaw)
+    public void Slerp_and_lerp_clamp_their_factor(float t, float expectedYaw)
     {
         var a = Rotation.Identity;
         var b = Rotation.Euler(0, 90, 0);

@@ -6,7 +6,7 @@ public sealed class InputTests
         host.Engine.Input.touchCount == 0 ? null : host.Engine.Input.GetTouch(0).phase;
 
     [Fact]
-    public void A_held_pointer_is_one_finger_through_its_phases_and_holds_Fire1()
+    public void A_held_pointer_is_one_finger_through_its_phases_and_holds_fire1()
     {
         using var host = new HeadlessHost();
         var raw = host.Raw;

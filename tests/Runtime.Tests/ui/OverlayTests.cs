@@ -38,4 +38,45 @@ public sealed class OverlayTests
         Assert.Equal(4, host.LogLines.Count);
         Assert.Contains("overlay fault", Assert.Single(host.Diagnostics), StringComparison.Ordinal);
     }
+
+    private sealed class Panel(int order, UiRect button) : Overlay
+    {
+        public int clicks;
+
+        public void Show() => IsOpen = true;
+
+        public override bool Modal => false;
+
+        public override int Order => order;
+
+        public override void OnGui(ImmediateGui gui, float realDeltaTime)
+        {
+            if (gui.Button(button, "Go"))
+                clicks++;
+        }
+    }
+
+    [Theory]
+    [InlineData(100, 100)] // the same order: the one that joined first draws first
+    [InlineData(90, 100)] // below it
+    public void A_click_lands_when_another_overlay_opens_between_its_press_and_release(int bannerOrder, int panelOrder)
+    {
+        using var host = new HeadlessHost();
+        var banner = new Panel(bannerOrder, new UiRect(0, 0, 300, 60));
+        var panel = new Panel(panelOrder, new UiRect(500, 300, 200, 100));
+        host.Engine.AddOverlay(banner);
+        host.Engine.AddOverlay(panel);
+        panel.Show();
+
+        host.Raw.pointer = new Vec2(600, 350);
+        host.Raw.pointerDown = true;
+        host.Step();
+        banner.Show(); // an ad arrives while the button is held
+        host.Step();
+        host.Raw.pointerDown = false;
+        host.Step();
+
+        Assert.Equal(1, panel.clicks);
+        Assert.Equal(0, banner.clicks);
+    }
 }

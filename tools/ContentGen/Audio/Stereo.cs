@@ -4,9 +4,9 @@ namespace Duskride.ContentGen.Audio;
 public sealed class Stereo(int frames)
 {
     // Panning is mostly constant over a note, so the gains are kept until the pan changes.
-    private double lastPan;
-    private double leftGain = Math.Sqrt(0.5);
-    private double rightGain = Math.Sqrt(0.5);
+    private double _lastPan;
+    private double _leftGain = Math.Sqrt(0.5);
+    private double _rightGain = Math.Sqrt(0.5);
 
     public double[] Left { get; } = new double[frames];
 
@@ -22,16 +22,16 @@ public sealed class Stereo(int frames)
             return;
         }
 
-        if (pan != lastPan)
+        if (pan != _lastPan)
         {
             var angle = (Math.Clamp(pan, -1, 1) + 1) * Math.PI / 4;
-            lastPan = pan;
-            leftGain = Math.Cos(angle);
-            rightGain = Math.Sin(angle);
+            _lastPan = pan;
+            _leftGain = Math.Cos(angle);
+            _rightGain = Math.Sin(angle);
         }
 
-        Left[frame] += value * leftGain;
-        Right[frame] += value * rightGain;
+        Left[frame] += value * _leftGain;
+        Right[frame] += value * _rightGain;
     }
 
     public void Mix(Stereo other, double gain)

@@ -6,12 +6,12 @@ namespace Duskride.ContentGen.Audio;
 /// </summary>
 public sealed class Svf
 {
-    private double ic1;
-    private double ic2;
-    private double a1;
-    private double a2;
-    private double a3;
-    private double k;
+    private double _ic1;
+    private double _ic2;
+    private double _a1;
+    private double _a2;
+    private double _a3;
+    private double _k;
 
     public Svf(double cutoffHz, double q)
     {
@@ -28,22 +28,22 @@ public sealed class Svf
     {
         var fc = Math.Clamp(cutoffHz, 10.0, Synth.SampleRate * 0.45);
         var g = Math.Tan(Math.PI * fc / Synth.SampleRate);
-        k = 1.0 / Math.Max(q, 0.05);
-        a1 = 1.0 / (1.0 + (g * (g + k)));
-        a2 = g * a1;
-        a3 = g * a2;
+        _k = 1.0 / Math.Max(q, 0.05);
+        _a1 = 1.0 / (1.0 + (g * (g + _k)));
+        _a2 = g * _a1;
+        _a3 = g * _a2;
     }
 
     public void Process(double x)
     {
-        var v3 = x - ic2;
-        var v1 = (a1 * ic1) + (a2 * v3);
-        var v2 = ic2 + (a2 * ic1) + (a3 * v3);
-        ic1 = (2 * v1) - ic1;
-        ic2 = (2 * v2) - ic2;
+        var v3 = x - _ic2;
+        var v1 = (_a1 * _ic1) + (_a2 * v3);
+        var v2 = _ic2 + (_a2 * _ic1) + (_a3 * v3);
+        _ic1 = (2 * v1) - _ic1;
+        _ic2 = (2 * v2) - _ic2;
         Low = v2;
         Band = v1;
-        High = x - (k * v1) - v2;
+        High = x - (_k * v1) - v2;
     }
 
     public double Lowpass(double x)

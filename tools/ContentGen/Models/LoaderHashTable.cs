@@ -3,14 +3,14 @@ namespace Duskride.ContentGen.Models;
 /// <summary>The loader's table: each bucket's chain starts at the bucket the hash maps to.</summary>
 internal sealed class LoaderHashTable(int capacity)
 {
-    private readonly ulong?[] filled = new ulong?[capacity];
-    private readonly int[] next = Enumerable.Repeat(-1, capacity).ToArray();
+    private readonly ulong?[] _filled = new ulong?[capacity];
+    private readonly int[] _next = Enumerable.Repeat(-1, capacity).ToArray();
 
     public bool Insert(ulong hash)
     {
         var start = (int)(hash % (ulong)capacity);
         var index = start;
-        for (var i = 1; filled[index] is not null; i++)
+        for (var i = 1; _filled[index] is not null; i++)
         {
             if (i >= capacity)
             {
@@ -20,11 +20,11 @@ internal sealed class LoaderHashTable(int capacity)
             index = (int)(((ulong)start + ((ulong)i * (ulong)i)) % (ulong)capacity);
         }
 
-        filled[index] = hash;
+        _filled[index] = hash;
         if (index != start)
         {
-            next[index] = next[start];
-            next[start] = index;
+            _next[index] = _next[start];
+            _next[start] = index;
         }
 
         return true;
@@ -35,12 +35,12 @@ internal sealed class LoaderHashTable(int capacity)
         var entry = (int)(hash % (ulong)capacity);
         while (entry >= 0)
         {
-            if (filled[entry] == hash)
+            if (_filled[entry] == hash)
             {
                 return true;
             }
 
-            entry = next[entry];
+            entry = _next[entry];
         }
 
         return false;

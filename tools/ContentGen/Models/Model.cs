@@ -3,31 +3,31 @@ namespace Duskride.ContentGen.Models;
 /// <summary>A named model: meshes grouped by material, in the order the materials were first used.</summary>
 public sealed class Model(string name, string description)
 {
-    private readonly List<(Material Material, Mesh Mesh)> groups = [];
+    private readonly List<(Material Material, Mesh Mesh)> _groups = [];
 
     public string Name { get; } = name;
 
     public string Description { get; } = description;
 
-    public IReadOnlyList<(Material Material, Mesh Mesh)> Groups => groups;
+    public IReadOnlyList<(Material Material, Mesh Mesh)> Groups => _groups;
 
-    public int TriangleCount => groups.Sum(g => g.Mesh.TriangleCount);
+    public int TriangleCount => _groups.Sum(g => g.Mesh.TriangleCount);
 
     public Model Add(Material material, Mesh mesh)
     {
-        var index = groups.FindIndex(g => g.Material.Name == material.Name);
+        var index = _groups.FindIndex(g => g.Material.Name == material.Name);
         if (index < 0)
         {
-            groups.Add((material, new Mesh().Append(mesh)));
+            _groups.Add((material, new Mesh().Append(mesh)));
         }
         else
         {
-            if (groups[index].Material != material)
+            if (_groups[index].Material != material)
             {
                 throw new InvalidOperationException($"Model '{Name}' uses two different materials named '{material.Name}'; give one of them another name.");
             }
 
-            groups[index].Mesh.Append(mesh);
+            _groups[index].Mesh.Append(mesh);
         }
 
         return this;

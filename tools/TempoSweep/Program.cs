@@ -1,0 +1,3 @@
+using Duskride.TempoSweep;
+
+return Sweep.Run(args);
