@@ -8,7 +8,7 @@ namespace Duskride.HighScores;
 /// only count (in the log line at recovery and in the store-error metric), so a database that is
 /// down for a minute writes two lines, not thousands.
 /// </summary>
-internal sealed class StoreHealth
+internal sealed partial class StoreHealth
 {
     private readonly ILogger _logger;
     private readonly Counter<long> _errors;
@@ -57,7 +57,7 @@ internal sealed class StoreHealth
         _errors.Add(1);
         Interlocked.Increment(ref _failuresInOutage);
         if (Interlocked.Exchange(ref _failing, 1) == 0)
-            _logger.LogError("The high-score store is failing: {Reason} Further failures are counted until it works again.", e.Message);
+            LogFailing(e.Message);
     }
 
     public void Recovered()
@@ -65,6 +65,13 @@ internal sealed class StoreHealth
         if (Volatile.Read(ref _failing) == 0 || Interlocked.Exchange(ref _failing, 0) == 0)
             return;
         var count = Interlocked.Exchange(ref _failuresInOutage, 0);
-        _logger.LogWarning("The high-score store works again, after {Count} failed operations.", count);
+        LogRecovered(count);
     }
+
+    // Event id 0, as the plain logging calls had, so the lines read as they did.
+    [LoggerMessage(EventId = 0, Level = LogLevel.Error, Message = "The high-score store is failing: {Reason} Further failures are counted until it works again.")]
+    private partial void LogFailing(string reason);
+
+    [LoggerMessage(EventId = 0, Level = LogLevel.Warning, Message = "The high-score store works again, after {Count} failed operations.")]
+    private partial void LogRecovered(long count);
 }

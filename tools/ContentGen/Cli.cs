@@ -5,7 +5,7 @@ namespace Duskride.ContentGen;
 /// <summary>The command line: which groups to make, from which seed, into which folder.</summary>
 public static class Cli
 {
-    public const string Usage = "usage: Duskride.ContentGen [--out DIR] [--seed N] [--only audio|models]";
+    public const string Usage = "usage: Duskride.ContentGen [--out DIR] [--seed N] [--only audio|models|templates]";
 
     /// <summary>Runs the generator; returns 0 on success, 1 when the files cannot be written, 2 for bad options.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)

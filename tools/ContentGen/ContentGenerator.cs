@@ -8,7 +8,7 @@ public static class ContentGenerator
     public const ulong DefaultSeed = 20261;
 
     /// <summary>The groups of content, by the folder they fill; each can be made on its own.</summary>
-    public static IReadOnlyList<string> Groups { get; } = ["audio", "models"];
+    public static IReadOnlyList<string> Groups { get; } = ["audio", "models", "templates"];
 
     public static IEnumerable<GeneratedFile> Generate(ulong seed, string group)
     {
@@ -17,6 +17,8 @@ public static class ContentGenerator
         {
             "audio" => AudioSet.Build(rng.Fork("audio")),
             "models" => Models.ModelSet.Build(rng.Fork("models")),
+            // The grids keep the layout they were first drawn with, whatever the seed.
+            "templates" => Scenery.ScenerySet.Build(),
             _ => throw new ArgumentException($"Unknown content group '{group}'; use one of: {string.Join(", ", Groups)}.", nameof(group)),
         };
     }

@@ -24,7 +24,8 @@ public static unsafe partial class AlsaQuiet
             return;
         try
         {
-            SetHandler(&Ignore);
+            // A failure only leaves ALSA's messages on, which is no reason to stop.
+            _ = SetHandler(&Ignore);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -42,11 +42,11 @@ public sealed class LogTail : TextWriter
     }
 
     /// <summary>Appends to the line being written (the slot after the kept ones); a line feed keeps it.</summary>
-    public override void Write(ReadOnlySpan<char> text)
+    public override void Write(ReadOnlySpan<char> buffer)
     {
         lock (_gate)
         {
-            foreach (var c in text)
+            foreach (var c in buffer)
             {
                 if (c == '\n')
                 {

@@ -91,11 +91,11 @@ public sealed class SessionLog : TextWriter
 
     public override void Write(char[] buffer, int index, int count) => Write(buffer.AsSpan(index, count));
 
-    public override void Write(ReadOnlySpan<char> text)
+    public override void Write(ReadOnlySpan<char> buffer)
     {
         try
         {
-            WriteLines(text);
+            WriteLines(buffer);
         }
         catch (IOException)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Duskride.Runtime;
 
 namespace Duskride.Desktop;
@@ -6,6 +7,9 @@ namespace Duskride.Desktop;
 /// One frame's reading of the mouse, keyboard and gamepad, in terms of the host's actions rather than raw keys.
 /// Filled by <see cref="RaylibInputReader"/> in the game and by hand in tests; reused every frame.
 /// </summary>
+[SuppressMessage("Design", "CA1051", Justification = "Filled field by field every frame and read like RawInput, whose names it shares.")]
+[SuppressMessage("Naming", "CA1708", Justification = "Held(a) and Pressed(a) read one action of the held and pressed arrays.")]
+[SuppressMessage("Naming", "CA1720", Justification = "The mouse pointer, not a memory one.")]
 public sealed class DeviceSnapshot
 {
     private static readonly int ActionCount = Enum.GetValues<HostAction>().Length;

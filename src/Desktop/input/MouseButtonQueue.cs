@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -11,6 +12,7 @@ namespace Duskride.Desktop;
 /// GLFW is not exported, so its callback setter is found in the library's symbol table; where that cannot be done
 /// (another platform, a stripped build) <see cref="Installed"/> stays false and clicks come from Raylib's state alone.
 /// </summary>
+[SuppressMessage("Naming", "CA1711", Justification = "It is the queue of the left button's presses and releases.")]
 public static unsafe class MouseButtonQueue
 {
     private const int Capacity = 16;

@@ -151,7 +151,7 @@ public sealed class AdManagement : Component
             RequestVideoRewardAd();
     }
 
-    public void HandleUserEarnedReward(object? sender, AdReward args)
+    public void HandleUserEarnedReward(object? sender, AdRewardEventArgs args)
     {
         Log.Info("HandleRewardedAdRewarded event received for " + Format.Double(args.Amount) + " " + args.Type);
         if (Alive(rewardObject))

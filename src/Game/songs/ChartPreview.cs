@@ -9,7 +9,7 @@ namespace Duskride.Game.Songs;
 /// a bar shows how far they are. A new pick replaces them. Drawn in the band <see cref="bottom"/> reference pixels
 /// above the screen's foot, <see cref="height"/> high.
 /// </summary>
-public sealed class ChartPreview : Component
+public sealed class ChartPreview : Component, IDisposable
 {
     public AudioPlayer? song;
     public string loudnessScene = "BeatLoudness";
@@ -81,9 +81,11 @@ public sealed class ChartPreview : Component
             Task.Run(() => ChartMaker.Make(root, scene, clip, p => Volatile.Write(ref _progress[i], p), token), token)));
     }
 
+    // The source is cancelled before it is let go, so a worker still reading its token sees it cancelled.
     private void Forget()
     {
         _cancel?.Cancel();
+        _cancel?.Dispose();
         _cancel = null;
         _making = null;
         _charts = null;
@@ -93,6 +95,8 @@ public sealed class ChartPreview : Component
     protected override void OnDisable() => Forget();
 
     protected override void OnDestroy() => Forget();
+
+    public void Dispose() => Forget();
 
     private static string Caption(SongChart chart, bool beats)
     {

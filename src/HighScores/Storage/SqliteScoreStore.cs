@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -365,6 +366,7 @@ internal sealed class SqliteScoreStore : IScoreStore
     }
 
     /// <summary>Runs one statement on a pooled connection of its own and reads every row it returns.</summary>
+    [SuppressMessage("Performance", "CA1859", Justification = "Typed as the store's answers, so Task.FromResult(Read(...)) makes the task they are.")]
     private IReadOnlyList<T> Read<T>(string sql, Action<SqliteCommand> bind, Func<SqliteDataReader, T> read)
     {
         try

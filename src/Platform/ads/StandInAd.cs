@@ -36,7 +36,7 @@ public sealed class StandInAd : IBannerAd, IInterstitialAd, IRewardedAd
     public event EventHandler? OnAdClosed;
     public event EventHandler? OnAdLeavingApplication;
     public event EventHandler<AdFailedEventArgs>? OnAdFailedToShow;
-    public event EventHandler<AdReward>? OnUserEarnedReward;
+    public event EventHandler<AdRewardEventArgs>? OnUserEarnedReward;
 
     public void LoadAd(AdRequest request)
     {
@@ -103,7 +103,7 @@ public sealed class StandInAd : IBannerAd, IInterstitialAd, IRewardedAd
         }
     }
 
-    internal void RaiseReward(string type, double amount) => OnUserEarnedReward?.Invoke(this, new AdReward(type, amount));
+    internal void RaiseReward(string type, double amount) => OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs(type, amount));
 
     internal void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 

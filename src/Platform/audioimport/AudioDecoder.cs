@@ -101,9 +101,8 @@ public static class AudioDecoder
         {
             return DecodeResult.Failure(name, Reasons.CannotRead("the disk reported an error"));
         }
-#pragma warning disable CA1031 // The packaged Vorbis and MPEG decoders throw assorted exceptions on bad data; all mean the same to a player.
+        // The packaged Vorbis and MPEG decoders throw assorted exceptions on bad data; all mean the same to a player.
         catch (Exception)
-#pragma warning restore CA1031
         {
             return DecodeResult.Failure(name, Reasons.Damaged);
         }

@@ -10,7 +10,7 @@ namespace Duskride.Platform.AudioImport;
 /// <see cref="error"/> change only on the frame thread. A later pick cancels the earlier one. A file that
 /// cannot be played is shown on the panel by name and reason, and the importer waits for the next pick.
 /// </summary>
-public sealed class AudioFileImporter : Component, IAudioFileImporter
+public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposable
 {
     /// <summary>The panel that shows what became of a pick; the first live file-browser panel when not set.</summary>
     public IFileBrowserPanel? panel;
@@ -42,8 +42,7 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
 
     public void Import(string path)
     {
-        // The superseded worker may still be reading its token, so it is cancelled, not disposed.
-        _cancel?.Cancel();
+        CancelImport();
         _cancel = new CancellationTokenSource();
         isDone = false;
         error = null;
@@ -90,7 +89,17 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter
         Panel()?.ShowMessage($"{name}: {error}");
     }
 
-    protected override void OnDestroy() => _cancel?.Cancel();
+    protected override void OnDestroy() => CancelImport();
+
+    public void Dispose() => CancelImport();
+
+    // The source is cancelled before it is let go, so a superseded worker still reading its token sees it cancelled.
+    private void CancelImport()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+    }
 
     private IFileBrowserPanel? Panel() => panel is not null && Alive(panel) ? panel : FindFirst<FileBrowserPanel>();
 }

@@ -36,5 +36,6 @@ internal sealed class FileByteSource : ByteSource
         {
             _handle.Dispose();
         }
+        base.Dispose(disposing);
     }
 }

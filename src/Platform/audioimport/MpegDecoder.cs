@@ -150,9 +150,8 @@ internal static class MpegDecoder
             {
                 return _decoder.DecodeFrame(_frame, _scratch.AsSpan());
             }
-#pragma warning disable CA1031 // A broken frame in the packaged decoder plays as silence, like a dropout.
+            // A broken frame in the packaged decoder plays as silence, like a dropout.
             catch (Exception)
-#pragma warning restore CA1031
             {
                 Failed++;
                 return 0;

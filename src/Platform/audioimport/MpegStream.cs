@@ -40,12 +40,11 @@ internal sealed class MpegStream
 
     public static MpegStream Index(byte[] file, int start, CancellationToken ct)
     {
-        var first = FindStart(file, start);
+        var first = FindStart(file, start, out var model);
         if (first < 0)
         {
             throw new UnplayableFileException(Reasons.NotAudio);
         }
-        MpegFrameHeader.TryParse(file.AsSpan(first), out var model);
         var offsets = new List<int>();
         var headers = new List<MpegFrameHeader>();
         long junk = 0;
@@ -97,8 +96,9 @@ internal sealed class MpegStream
         return new MpegStream([.. offsets], [.. headers], declared, delay, padding, lame);
     }
 
-    private static int FindStart(byte[] file, int start)
+    private static int FindStart(byte[] file, int start, out MpegFrameHeader header)
     {
+        header = default;
         var window = Math.Min(file.Length, start + SearchWindow);
         for (var p = start; p < window; p++)
         {
@@ -110,6 +110,7 @@ internal sealed class MpegStream
             p += next;
             if (MpegFrameHeader.TryParse(file.AsSpan(p), out var h) && Confirms(file, p, h, FramesToConfirm))
             {
+                header = h;
                 return p;
             }
         }

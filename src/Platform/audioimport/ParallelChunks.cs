@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 
 namespace Duskride.Platform.AudioImport;
@@ -26,6 +27,7 @@ internal static class ParallelChunks
     /// Calls <paramref name="body"/> for every chunk index; the first failure (a reason for the
     /// player, a cancellation, or a fault) is rethrown as itself rather than wrapped.
     /// </summary>
+    [SuppressMessage("Design", "CA1068", Justification = "The body is a lambda of many lines; it reads best last, after the token.")]
     public static void Run(int chunks, int threads, CancellationToken ct, Action<int> body)
     {
         if (chunks <= 1 || threads <= 1)

@@ -36,9 +36,8 @@ public sealed record SongTags(string? Title, string? Artist, TimeSpan? Duration)
                 Clean(tag?.JoinedPerformers),
                 duration > TimeSpan.Zero ? duration : null);
         }
-#pragma warning disable CA1031 // TagLib throws many kinds of exception on odd files; all of them mean "no tags".
+        // TagLib throws many kinds of exception on odd files; all of them mean "no tags".
         catch (Exception)
-#pragma warning restore CA1031
         {
             return None;
         }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Duskride.Platform.FileBrowser;
 
 /// <summary>
@@ -15,5 +17,5 @@ internal static class BidiText
     }
 
     // Embeddings, overrides, isolates and the direction marks: everything that steers the bidi algorithm.
-    private const string Controls = "\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069\u200E\u200F\u061C";
+    private static readonly SearchValues<char> Controls = SearchValues.Create("\u202A\u202B\u202C\u202D\u202E\u2066\u2067\u2068\u2069\u200E\u200F\u061C");
 }

@@ -10,7 +10,7 @@ namespace Duskride.Platform.FileBrowser;
 /// Listing and tag reading run on worker threads; the frame only swaps in finished results, so a huge or slow
 /// folder shows "Loading…" instead of freezing a frame. Hiding the panel is deactivating its object.
 /// </summary>
-public sealed class FileBrowserPanel : Component, IFileBrowserPanel
+public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
 {
     public string title = "Pick a song";
 
@@ -97,9 +97,18 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     protected override void OnDisable()
     {
         // A listing that finishes while the panel is hidden is not wanted any more.
-        _cancelPending?.Cancel();
-        _cancelPending = null;
+        CancelListing();
         _pending = null;
+    }
+
+    public void Dispose() => CancelListing();
+
+    // The source is cancelled before it is let go, so a superseded worker still reading its token sees it cancelled.
+    private void CancelListing()
+    {
+        _cancelPending?.Cancel();
+        _cancelPending?.Dispose();
+        _cancelPending = null;
     }
 
     protected override void OnEnable()
@@ -161,7 +170,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     /// <summary>Opens a folder (null: the music folder) or, when the path names a file, picks it. Runs on a worker.</summary>
     public void Open(string? path)
     {
-        _cancelPending?.Cancel();
+        CancelListing();
         _cancelPending = new CancellationTokenSource();
         var token = _cancelPending.Token;
         var lister = Lister;
@@ -452,7 +461,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel
     private static string Fit(string text, int max) => text.Length <= max ? text : text[..(max - 1)] + "…";
 
     /// <summary>A footer text fitted to its width, made again only when the text or the width changes.</summary>
-    private string FitOnce(ref (string In, int Max, string Out) cache, string text, float width, float fontSize)
+    private static string FitOnce(ref (string In, int Max, string Out) cache, string text, float width, float fontSize)
     {
         var max = Chars(width, fontSize);
         if (!ReferenceEquals(cache.In, text) || cache.Max != max)

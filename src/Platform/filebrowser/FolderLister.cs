@@ -20,9 +20,9 @@ public static class FolderLister
         RecurseSubdirectories = false,
     };
 
-    public static FolderListing Open(string path, CancellationToken cancellation) => Open(path, cancellation, MaxEntries);
+    public static FolderListing Open(string path, CancellationToken cancellation) => Open(path, MaxEntries, cancellation);
 
-    public static FolderListing Open(string path, CancellationToken cancellation, int maxEntries)
+    public static FolderListing Open(string path, int maxEntries, CancellationToken cancellation)
     {
         string full;
         try
@@ -49,7 +49,7 @@ public static class FolderLister
                     return Failed(full, "the link leads round in a loop");
                 }
                 if (target is not null && Directory.Exists(target.FullName))
-                    return List(new DirectoryInfo(target.FullName), cancellation, maxEntries);
+                    return List(new DirectoryInfo(target.FullName), maxEntries, cancellation);
                 if (target is not null && File.Exists(target.FullName))
                     return new FolderListing { Path = full, IsFile = true };
                 return Failed(full, "the link leads nowhere");
@@ -59,7 +59,7 @@ public static class FolderLister
             var dir = new DirectoryInfo(full);
             if (!dir.Exists)
                 return Failed(full, "this folder does not exist");
-            return List(dir, cancellation, maxEntries);
+            return List(dir, maxEntries, cancellation);
         }
         catch (OperationCanceledException)
         {
@@ -79,7 +79,7 @@ public static class FolderLister
         }
     }
 
-    private static FolderListing List(DirectoryInfo dir, CancellationToken cancellation, int maxEntries)
+    private static FolderListing List(DirectoryInfo dir, int maxEntries, CancellationToken cancellation)
     {
         var entries = new List<FolderEntry>();
         int others = 0, unavailable = 0, unsupported = 0, seen = 0;

@@ -56,7 +56,7 @@ public sealed class AudioMixer
             if (sounding <= 0)
                 continue;
             var c = p.clip!;
-            p.PositionFrames += sounding * c.frequency * Math.Max(0f, p.pitch);
+            p.Playhead += sounding * c.frequency * Math.Max(0f, p.pitch);
             WrapOrEnd(p, c);
         }
         // A plain loop: a lambda capturing the frame time would allocate every frame.
@@ -94,16 +94,16 @@ public sealed class AudioMixer
 
     private static void WrapOrEnd(AudioPlayer p, AudioClip c)
     {
-        if (p.PositionFrames < c.samples)
+        if (p.Playhead < c.samples)
             return;
         if (p.loop)
         {
-            p.PositionFrames %= c.samples;
+            p.Playhead %= c.samples;
         }
         else
         {
             p.Playing = false;
-            p.PositionFrames = 0;
+            p.Playhead = 0;
         }
     }
 
@@ -126,11 +126,11 @@ public sealed class AudioMixer
             var step = c.frequency / (double)rate * Math.Max(0f, p.pitch);
             // A delayed start that ends inside this buffer begins part-way through it.
             var skip = Math.Clamp(frames - (int)Math.Round(sounding * rate), 0, frames);
-            p.PositionFrames = MixClip(c, p.PositionFrames, step, gain, p.loop, output[(skip * 2)..], frames - skip, out var ended);
+            p.Playhead = MixClip(c, p.Playhead, step, gain, p.loop, output[(skip * 2)..], frames - skip, out var ended);
             if (ended)
             {
                 p.Playing = false;
-                p.PositionFrames = 0;
+                p.Playhead = 0;
             }
         }
         for (var i = _oneShots.Count - 1; i >= 0; i--)

@@ -14,7 +14,7 @@ public sealed class AudioPlayer : Component
     public bool mute;
     public AudioChannel channel = AudioChannel.Effects;
 
-    internal double PositionFrames;
+    internal double Playhead;
     internal double DelayRemaining;
     internal bool Playing;
     internal bool Paused;
@@ -25,22 +25,22 @@ public sealed class AudioPlayer : Component
     /// <summary>The play position in sample frames.</summary>
     public int timeSamples
     {
-        get => (int)PositionFrames;
-        set => PositionFrames = Math.Clamp(value, 0, clip?.samples ?? 0);
+        get => (int)Playhead;
+        set => Playhead = Math.Clamp(value, 0, clip?.samples ?? 0);
     }
 
     /// <summary>The play position in sample frames with its fraction, for analysers that look back along the song and return.</summary>
     public double positionFrames
     {
-        get => PositionFrames;
-        set => PositionFrames = Math.Clamp(value, 0, clip?.samples ?? 0);
+        get => Playhead;
+        set => Playhead = Math.Clamp(value, 0, clip?.samples ?? 0);
     }
 
     /// <summary>The play position in seconds.</summary>
     public float time
     {
-        get => clip is { frequency: > 0 } c ? (float)(PositionFrames / c.frequency) : 0f;
-        set => PositionFrames = clip is { frequency: > 0 } c ? Math.Clamp(value * c.frequency, 0, c.samples) : 0;
+        get => clip is { frequency: > 0 } c ? (float)(Playhead / c.frequency) : 0f;
+        set => Playhead = clip is { frequency: > 0 } c ? Math.Clamp(value * c.frequency, 0, c.samples) : 0;
     }
 
     protected internal override void OnCreate() => Engine.Audio.Register(this);
@@ -62,7 +62,7 @@ public sealed class AudioPlayer : Component
             Paused = false;
             return;
         }
-        PositionFrames = 0;
+        Playhead = 0;
         Playing = true;
         Paused = false;
         Waiting = false;
@@ -93,7 +93,7 @@ public sealed class AudioPlayer : Component
         Playing = false;
         Paused = false;
         Waiting = false;
-        PositionFrames = 0;
+        Playhead = 0;
     }
 
     /// <summary>Plays a clip once over whatever this player plays (effects such as a click).</summary>

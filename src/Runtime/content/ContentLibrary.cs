@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Duskride.Runtime;
 
 /// <summary>
@@ -40,6 +42,7 @@ public sealed class ContentLibrary
     public string FullPath(string relative) => Path.Combine(Root, relative.Replace('\\', '/'));
 
     /// <summary>A content path is plain and stays inside the content folder.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Asked of the library a path is read from, like Exists and FullPath beside it.")]
     public bool IsSafeRelative(string relative) =>
         relative.Length > 0 && !Path.IsPathRooted(relative) && !relative.Split('/', '\\').Contains("..");
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Duskride.Runtime;
@@ -6,6 +7,7 @@ namespace Duskride.Runtime;
 /// Number and boolean texts for log and screen. Always the invariant culture, so a player's locale
 /// can never turn "0.02" into "0,02".
 /// </summary>
+[SuppressMessage("Naming", "CA1720", Justification = "Each method writes the type it is named for: Format.Float(x).")]
 public static class Format
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;

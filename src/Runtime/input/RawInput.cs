@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Duskride.Runtime;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Duskride.Runtime;
 public sealed class RawInput
 {
     /// <summary>Pointer position in window pixels, origin top left.</summary>
+    [SuppressMessage("Naming", "CA1720", Justification = "The mouse pointer, not a memory one.")]
     public Vec2 pointer;
     public bool pointerDown;
     public bool pointerInWindow = true;

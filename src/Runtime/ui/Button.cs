@@ -29,7 +29,7 @@ public sealed class Button : Widget
             Click();
     }
 
-    internal override void Submit(UiSystem ui)
+    internal override void Activate(UiSystem ui)
     {
         if (interactable)
             Click();

@@ -16,7 +16,7 @@ public sealed class InputField : Widget
 
     internal override void Press(UiSystem ui, Vec2 pointer) => ui.Focus(this);
 
-    internal override void Submit(UiSystem ui) => ui.Focus(this);
+    internal override void Activate(UiSystem ui) => ui.Focus(this);
 
     /// <summary>Applies typed text: control characters are dropped and the limit is kept.</summary>
     internal void Type(RawInput raw, Engine engine)

@@ -36,7 +36,7 @@ public sealed class Toggle : Widget
             isOn = !isOn;
     }
 
-    internal override void Submit(UiSystem ui)
+    internal override void Activate(UiSystem ui)
     {
         if (interactable)
             isOn = !isOn;

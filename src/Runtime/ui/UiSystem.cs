@@ -304,7 +304,7 @@ public sealed class UiSystem
                 case UiAction.Drag: w.Drag(this, raw.pointer); break;
                 case UiAction.Release: w.Release(this, raw.pointer, w.ScreenRect.Contains(raw.pointer)); break;
                 case UiAction.Type: ((InputField)w).Type(raw, _engine); break;
-                case UiAction.Submit: w.Submit(this); break;
+                case UiAction.Submit: w.Activate(this); break;
             }
         }
         catch (Exception e)

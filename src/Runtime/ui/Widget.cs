@@ -38,5 +38,5 @@ public abstract class Widget : Component
 
     internal virtual void Release(UiSystem ui, Vec2 pointer, bool inside) { }
 
-    internal virtual void Submit(UiSystem ui) { }
+    internal virtual void Activate(UiSystem ui) { }
 }

@@ -41,7 +41,7 @@ internal sealed class FakeAd(string kind, FakeAdNetwork network) : IBannerAd, II
     public event EventHandler? OnAdClosed;
     public event EventHandler? OnAdLeavingApplication;
     public event EventHandler<AdFailedEventArgs>? OnAdFailedToShow;
-    public event EventHandler<AdReward>? OnUserEarnedReward;
+    public event EventHandler<AdRewardEventArgs>? OnUserEarnedReward;
 
     public void LoadAd(AdRequest request) => network.Calls.Add("load " + Kind);
     public bool IsLoaded() => Loaded;
@@ -65,5 +65,5 @@ internal sealed class FakeAd(string kind, FakeAdNetwork network) : IBannerAd, II
     public void Open() => OnAdOpening?.Invoke(this, EventArgs.Empty);
     public void Close() => OnAdClosed?.Invoke(this, EventArgs.Empty);
     public void Leave() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty);
-    public void Reward(string type, double amount) => OnUserEarnedReward?.Invoke(this, new AdReward(type, amount));
+    public void Reward(string type, double amount) => OnUserEarnedReward?.Invoke(this, new AdRewardEventArgs(type, amount));
 }

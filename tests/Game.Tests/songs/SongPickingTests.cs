@@ -47,7 +47,7 @@ public sealed class SongPickingTests
         Assert.True(play.checkImport);
         Assert.Equal(10f, play.songLength);
         Assert.False(panel.ActiveSelf);
-        Assert.All(new[] { "Spawner", "Rider", "Score", "Toggle" }, name => Assert.True(host.FindObject(name)!.ActiveSelf));
+        Assert.All(["Spawner", "Rider", "Score", "Toggle"], (string name) => Assert.True(host.FindObject(name)!.ActiveSelf));
         var mySong = host.FindObject("Song")!.GetComponent<AudioPlayer>()!;
         Assert.Same(song, mySong.clip);
         Assert.Same(song, host.Find<Loudness>()!.audioSource!.clip);

@@ -56,15 +56,15 @@ public sealed class WorldSceneFileTests
         host.Step();
         Assert.True(set(1).ActiveSelf);
         Assert.Equal(1, loop.sunOrMoon);
-        Rgba.TryParseHex("#102030", out var fog1);
+        Assert.True(Rgba.TryParseHex("#102030", out var fog1));
         Assert.Equal(fog1, host.Engine.Render.fogColor);
 
         host.Step(18 * 3); // six resets: three changes
         Assert.True(set(4).ActiveSelf);
         Assert.Equal(1, Enumerable.Range(1, 8).Count(n => set(n).ActiveSelf));
-        Rgba.TryParseHex("#0000ff", out var fog4);
+        Assert.True(Rgba.TryParseHex("#0000ff", out var fog4));
         Assert.Equal(fog4, host.Engine.Render.fogColor); // 100 × 0.02 ≥ 1: the fog jumps
-        Rgba.TryParseHex("#444444", out var road4);
+        Assert.True(Rgba.TryParseHex("#444444", out var road4));
         Assert.Equal(road4, road.GetComponent<MeshRenderer>()!.material.color);
 
         host.Step(18 * 5);

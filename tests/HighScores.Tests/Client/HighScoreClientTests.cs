@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Duskride.Platform.HighScores;
@@ -5,6 +6,7 @@ using Duskride.Platform.HighScores;
 namespace Duskride.HighScores.Tests.Client;
 
 /// <summary>The game's client against the real server, and against a server that is gone or silent.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "xunit releases what it holds through IAsyncLifetime.DisposeAsync.")]
 public sealed class HighScoreClientTests : IAsyncLifetime
 {
     private readonly SqliteBackend _backend = new();

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Duskride.Platform.HighScores;
 using Duskride.Runtime;
 
 namespace Duskride.HighScores.Tests.Client;
 
 /// <summary>The end scenes' list component against the real server, stepped frame by frame.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "xunit releases what it holds through IAsyncLifetime.DisposeAsync.")]
 public sealed class HighScoreListTests : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();

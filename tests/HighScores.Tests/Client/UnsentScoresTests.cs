@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Duskride.Platform.HighScores;
 using Duskride.Runtime;
 
 namespace Duskride.HighScores.Tests.Client;
 
 /// <summary>Scores the list did not take before the game closed are sent on the next start, in order, exactly once.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "xunit releases what it holds through IAsyncLifetime.DisposeAsync.")]
 public sealed class UnsentScoresTests : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();

@@ -54,7 +54,7 @@ public sealed class BeatDetectSceneTests : IDisposable
 
         Assert.InRange(_beats, 12, 60);
         Assert.Equal(_beats, _spawned.Count);
-        Assert.All(_spawned, s => Assert.Contains(s.Note.Tag, new[] { "Note", "NoteEnemy" }));
+        Assert.All(_spawned, s => Assert.True(s.Note.Tag is "Note" or "NoteEnemy", s.Note.Tag));
         Assert.Contains(_spawned, s => s.Note.Tag == "Note");
         Assert.Contains(_spawned, s => s.Note.Tag == "NoteEnemy");
         // Seen in the frame of its beat, before any physics step moved it: on a spawn point 31.5 units down the road.
@@ -95,7 +95,7 @@ public sealed class BeatDetectSceneTests : IDisposable
             Step();
         }
         // Another gold note of the lane may arrive in the same step.
-        Assert.Contains(_rider.playScore - before, new[] { 10, 20 });
+        Assert.True(_rider.playScore - before is 10 or 20, $"{_rider.playScore - before} points");
         Assert.Contains(_host.World.AllObjects, o => o.Name == "BurstGold" && MathF.Abs(o.Position.x - lane) < 0.01f);
         // The heard player trails the analysed one by the two seconds the note took to arrive.
         Assert.InRange(heardAtArrival - beatTime, -0.05f, 0.05f);

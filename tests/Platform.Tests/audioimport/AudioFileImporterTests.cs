@@ -57,7 +57,7 @@ public sealed class AudioFileImporterTests
                 file = _files[path];
             }
             // A real decoder stops early when cancelled; this one finishes anyway, to show the result is dropped.
-            file.Gate.Wait(TimeSpan.FromSeconds(10));
+            file.Gate.Wait(TimeSpan.FromSeconds(10), CancellationToken.None);
             file.Returned.Set();
             return file.Result;
         }

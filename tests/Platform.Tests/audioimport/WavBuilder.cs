@@ -7,7 +7,7 @@ namespace Duskride.Platform.Tests.AudioImport;
 /// <summary>Writes WAV files chunk by chunk, so tests can make the odd ones real writers make.</summary>
 internal sealed class WavBuilder
 {
-    private readonly MemoryStream _bytes = new();
+    private readonly List<byte> _bytes = [];
 
     public WavBuilder(string riff = "RIFF", uint? riffSize = null)
     {
@@ -43,10 +43,10 @@ internal sealed class WavBuilder
     {
         Write(id);
         WriteUInt32(declaredSize ?? (uint)body.Length);
-        _bytes.Write(body);
+        _bytes.AddRange(body);
         if (pad && body.Length % 2 == 1)
         {
-            _bytes.WriteByte(0);
+            _bytes.Add(0);
         }
         return this;
     }
@@ -65,12 +65,12 @@ internal sealed class WavBuilder
     public static byte[] Bytes<T>(params T[] samples)
         where T : unmanaged => MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
 
-    private void Write(string text) => _bytes.Write(Encoding.ASCII.GetBytes(text));
+    private void Write(string text) => _bytes.AddRange(Encoding.ASCII.GetBytes(text));
 
     private void WriteUInt32(uint value)
     {
         Span<byte> b = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32LittleEndian(b, value);
-        _bytes.Write(b);
+        _bytes.AddRange(b);
     }
 }

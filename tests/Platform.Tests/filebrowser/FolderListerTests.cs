@@ -135,7 +135,7 @@ public sealed class FolderListerTests : IDisposable
         Assert.Equal(["track 1.mp3", "track 2.mp3", "track 3.mp3"], listing.Entries.Take(3).Select(e => e.Name));
         Assert.Equal("track 20000.mp3", listing.Entries[^1].Name);
 
-        var capped = FolderLister.Open(_root, CancellationToken.None, maxEntries: 5000);
+        var capped = FolderLister.Open(_root, maxEntries: 5000, CancellationToken.None);
         Assert.Equal(5000, capped.Entries.Count);
         Assert.Equal("only the first 5,000 entries are shown", capped.Note);
 

@@ -32,7 +32,7 @@ public sealed class TemplateLayerTests
         var badge = copy.GetComponent<Badge>()!;
         Assert.Equal("scene", badge.label);
         Assert.Equal(2, badge.size);
-        Rgba.TryParseHex("#00ff00", out var green);
+        Assert.True(Rgba.TryParseHex("#00ff00", out var green));
         Assert.Equal(green, badge.color);
         Assert.Same(copy.Find("Pin"), badge.pin);
         Assert.Same(copy, badge.badge);

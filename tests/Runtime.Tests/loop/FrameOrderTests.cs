@@ -1,4 +1,4 @@
-namespace Duskride.Runtime.Tests.Loop;
+namespace Duskride.Runtime.Tests;
 
 public sealed class FrameOrderTests
 {

@@ -1,4 +1,4 @@
-namespace Duskride.Runtime.Tests.Loop;
+namespace Duskride.Runtime.Tests;
 
 public sealed class SteadyFrameTests
 {
@@ -8,7 +8,7 @@ public sealed class SteadyFrameTests
 
         protected override void OnStart() => StartRoutine(Blink());
 
-        private IEnumerator<Wait> Blink()
+        private static IEnumerator<Wait> Blink()
         {
             while (true)
             {

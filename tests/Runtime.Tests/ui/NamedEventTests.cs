@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Duskride.Runtime.Tests.Ui;
 
 public sealed class NamedEventTests
@@ -27,6 +29,7 @@ public sealed class NamedEventTests
 
         public void Levels(float[] levels) => lastLevels = levels;
 
+        [SuppressMessage("Performance", "CA1822", Justification = "The scene calls it by name on the component.")]
         public void Fail() => throw new InvalidOperationException("listener broke");
     }
 

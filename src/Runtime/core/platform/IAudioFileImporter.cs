@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Duskride.Runtime;
 
 /// <summary>
@@ -16,5 +18,6 @@ public interface IAudioFileImporter
     AudioClip? clip { get; }
 
     /// <summary>Why the last import failed, in words a player can read; null after a success.</summary>
+    [SuppressMessage("Naming", "CA1716", Justification = "Named like isDone and clip beside it, and like AsyncLoad.error.")]
     string? error { get; }
 }

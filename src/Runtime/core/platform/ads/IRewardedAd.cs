@@ -7,7 +7,7 @@ public interface IRewardedAd
     event EventHandler<AdFailedEventArgs>? OnAdFailedToLoad;
     event EventHandler? OnAdOpening;
     event EventHandler<AdFailedEventArgs>? OnAdFailedToShow;
-    event EventHandler<AdReward>? OnUserEarnedReward;
+    event EventHandler<AdRewardEventArgs>? OnUserEarnedReward;
     event EventHandler? OnAdClosed;
 
     void LoadAd(AdRequest request);
