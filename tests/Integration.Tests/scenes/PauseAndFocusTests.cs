@@ -279,5 +279,17 @@ public sealed class PauseAndFocusTests
         });
         Assert.False(scenes.Host.FindObject("UI/StartPrompt")!.ActiveSelf);
         Assert.True(scenes.Host.FindObject("UI/MenuCard")!.ActiveSelf);
+
+        // The same key again, once the menu answers, takes the highlighted Sun ride.
+        scenes.Host.StepSeconds(0.6f);
+        Press(scenes, r =>
+        {
+            if (key == "enter")
+                r.enterPressed = true;
+            else
+                r.confirmPressed = true;
+        });
+        scenes.Host.StepSeconds(3f);
+        Assert.Equal("RideSun", scenes.Scenes.activeSceneName);
     }
 }
