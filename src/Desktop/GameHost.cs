@@ -49,24 +49,25 @@ public sealed class GameHost : IDisposable
         var prefs = store.Load();
         var bindings = KeyBindings.FromNames(prefs.Keys, prefs.PadButtons, report.Write);
 
-        // Rasterising the fonts and reading the first scene's models are CPU work that needs no window, so they run while
-        // it opens; not sooner, as they would slow the preferences' read, which the window waits for.
+        // Work that needs no window runs on workers while it opens: rasterising the fonts, reading the first scene's models,
+        // and making the engine and reading that scene. Not sooner, as it would slow the preferences' read, which the window waits for.
         var models = ModelPrefetch.ForFirstScene(content, _options.Scene);
         var regularTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Regular.ttf"), out _));
         var boldTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Bold.ttf"), out _));
+        // Until it is joined, the worker alone writes to the log.
+        var earlyTask = Task.Run(() => StartEngine(content, store, prefs, report));
 
         var bench = _options.BenchFrames is not null;
         var width = _options.Width ?? (bench ? 1280 : prefs.WindowWidth);
         var height = _options.Height ?? (bench ? 720 : prefs.WindowHeight);
         var fullscreen = prefs.Fullscreen && !_options.Windowed && _options.Width is null && _options.Frames is null;
         var window = Own(new GameWindow(width, height, fullscreen, prefs.Vsync, prefs.FrameCap, bench));
+
+        var early = earlyTask.GetAwaiter().GetResult();
+        var engine = early.Engine;
+        Own(early.HighScores);
         if (!MouseButtonQueue.Install(out var noQueue))
             report.Write($"Clicks are read from the mouse button's state alone ({noQueue}): a click shorter than a frame may be missed.");
-
-        var engine = CreateEngine(content);
-        report.Attach(engine.Log);
-        _engineLog = engine.Log;
-        RegisterPlatformServices(engine, store, prefs, report);
         var audio = Own(new AudioOutput(engine.Audio));
         if (!bench)
             audio.Start(engine.Log);
@@ -88,7 +89,7 @@ public sealed class GameHost : IDisposable
         }
         if (_options.ReducedAnimation)
             Duskride.Game.Settings.NoAnimation.lowDevice = true;
-        if (!StartScene(engine))
+        if (!StartScene(early))
             return 2;
         // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
@@ -133,6 +134,24 @@ public sealed class GameHost : IDisposable
         return report;
     }
 
+    /// <summary>The engine with the platform services and the first scene read: all of start-up that needs no window.</summary>
+    private EarlyStart StartEngine(string content, PreferencesStore store, HostPreferences prefs, HostReport report)
+    {
+        var engine = CreateEngine(content);
+        report.Attach(engine.Log);
+        _engineLog = engine.Log;
+        var highScores = RegisterPlatformServices(engine, store, prefs, report);
+        var (scene, problem) = FirstScene(engine);
+        return new EarlyStart
+        {
+            Engine = engine,
+            HighScores = highScores,
+            Scene = scene,
+            Problem = problem,
+            ReadAhead = problem is null ? engine.ReadFirstScene(scene) : null,
+        };
+    }
+
     private Engine CreateEngine(string content)
     {
         var engine = new Engine(new EngineOptions
@@ -159,7 +178,7 @@ public sealed class GameHost : IDisposable
     /// <see cref="Engine.Services"/> and as overlays (<see cref="Engine.AddOverlay"/>) where they draw —
     /// the ad network, the games services, the high-score client, the audio file importer and its song decoder.
     /// </summary>
-    private void RegisterPlatformServices(Engine engine, PreferencesStore store, HostPreferences prefs, HostReport report)
+    private HighScoreConnection RegisterPlatformServices(Engine engine, PreferencesStore store, HostPreferences prefs, HostReport report)
     {
         engine.ReadBuildSettings();
         Duskride.Platform.StandIns.Install(engine, _paths.Data, _options.Seed, startAfter: _firstFrame.Task);
@@ -170,13 +189,15 @@ public sealed class GameHost : IDisposable
                 prefs.LastName = last;
                 store.Save(prefs);
             }, report.Write));
-        var highScores = Own(HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log, _firstFrame.Task));
+        var highScores = HighScoreConnection.Connect(engine.BuildSettings["highscores.url"], _paths.Data, engine.Log, _firstFrame.Task);
         var uploader = new Duskride.Platform.HighScores.HighScoreUploader(highScores.Client, engine.Log, Path.Combine(_paths.Data, "unsent-scores.json"));
         engine.Services.Set(uploader);
         engine.AddTicker(uploader);
+        return highScores;
     }
 
-    private bool StartScene(Engine engine)
+    /// <summary>The first scene as the engine takes it, or why there is none.</summary>
+    private (string? Scene, string? Problem) FirstScene(Engine engine)
     {
         try
         {
@@ -184,25 +205,29 @@ public sealed class GameHost : IDisposable
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return false;
+            return (null, e.Message);
         }
         var scene = _options.Scene;
         if (scene is not null && engine.Scenes.IndexOf(scene) < 0 && !File.Exists(scene) && !engine.Content.Exists(scene))
-        {
-            Console.Error.WriteLine($"There is no scene '{scene}' in the build list ({string.Join(", ", engine.Scenes.BuildList)}) and no such scene file.");
-            return false;
-        }
+            return (null, $"There is no scene '{scene}' in the build list ({string.Join(", ", engine.Scenes.BuildList)}) and no such scene file.");
         if (scene is null && engine.Scenes.BuildList.Count == 0)
-        {
-            Console.Error.WriteLine("The build list content/build.json names no scenes.");
-            return false;
-        }
+            return (null, "The build list content/build.json names no scenes.");
         if (scene is not null && engine.Content.Exists(scene))
             scene = engine.Content.FullPath(scene);
         else if (scene is not null && File.Exists(scene))
             scene = Path.GetFullPath(scene);
-        engine.Start(scene);
+        return (scene, null);
+    }
+
+    private static bool StartScene(EarlyStart early)
+    {
+        if (early.Problem is not null)
+        {
+            Console.Error.WriteLine(early.Problem);
+            return false;
+        }
+        var engine = early.Engine;
+        engine.Start(early.Scene, early.ReadAhead);
         if (engine.Scenes.activeSceneName.Length == 0)
         {
             Console.Error.WriteLine("The first scene could not be built; the log above says why.");

@@ -97,15 +97,20 @@ public sealed class Engine
         _overlays.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.GuiKey.CompareTo(b.GuiKey));
     }
 
-    /// <summary>Reads the build list and loads its first scene (or the named one) at once.</summary>
-    public void Start(string? firstScene = null)
+    /// <summary>
+    /// Reads the build list and loads its first scene (or the named one) at once. <paramref name="readAhead"/> is that
+    /// scene read beforehand by <see cref="ReadFirstScene"/>, and is then not read again.
+    /// </summary>
+    public void Start(string? firstScene = null, SceneFile? readAhead = null)
     {
         ReadBuildSettings();
-        var byPath = firstScene is not null && (firstScene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || firstScene.Contains('/', StringComparison.Ordinal));
+        var byPath = ByPath(firstScene);
         // A scene file given by path runs without a build list (a sample or a bug report's own scene).
         if (!byPath || File.Exists(Path.Combine(Content.Root, "build.json")))
             Scenes.ReadBuildList();
-        if (byPath)
+        if (readAhead is not null)
+            Scenes.LoadScene(readAhead);
+        else if (byPath)
             Scenes.LoadSceneFile(firstScene!);
         else if (firstScene is not null)
             Scenes.LoadScene(firstScene);
@@ -113,6 +118,29 @@ public sealed class Engine
             Scenes.LoadScene(0);
         Scenes.ApplyPendingLoad();
     }
+
+    /// <summary>
+    /// Reads the scene <see cref="Start"/> would load for <paramref name="firstScene"/>, off the frame thread (the desktop
+    /// does it while its window opens); null when it cannot, and Start then reads it itself and reports why.
+    /// </summary>
+    public SceneFile? ReadFirstScene(string? firstScene)
+    {
+        try
+        {
+            if (ByPath(firstScene))
+                return Content.ReadScene(Path.GetFileNameWithoutExtension(firstScene!), firstScene!);
+            Scenes.ReadBuildList();
+            var name = firstScene ?? (Scenes.BuildList.Count > 0 ? Scenes.BuildList[0] : null);
+            return name is not null && Scenes.IndexOf(name) >= 0 ? Content.ReadScene(name, SceneManager.FileOf(name)) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    private static bool ByPath(string? scene) =>
+        scene is not null && (scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || scene.Contains('/', StringComparison.Ordinal));
 
     /// <summary>Reads the build list and runs a scene the caller has read already (a chart's trimmed copy of one).</summary>
     public void Start(SceneFile scene)
