@@ -26,35 +26,46 @@ internal static class ChildMeasurements
 
     /// <summary>
     /// The game's pick to playable in a fresh process: the start-up warm-up first, as the game runs it, then the
-    /// importer's worker path from the file's name to a finished clip.
+    /// importer's worker path from the file's name to the clip it hands over. Ogg and MP3 songs are handed over once
+    /// their opening is decoded, while the rest goes on filling in; the second figure is when the song is whole.
     /// </summary>
-    public static double PickToPlayableMs(string path)
+    public static string PickToPlayableMs(string path)
     {
         AudioDecoder.WarmUpAsync().Wait();
         Thread.Sleep(500);
         var watch = Stopwatch.StartNew();
-        var result = SongFileDecoding.Decode(new PlatformSongDecoder(warmUp: false), path, CancellationToken.None);
-        var ms = watch.Elapsed.TotalMilliseconds;
-        return result.Clip is not null ? ms : throw new InvalidOperationException(result.Error);
+        var result = SongFileDecoding.Decode(new PlatformSongDecoder(warmUp: false), path, CancellationToken.None, early: true);
+        var playable = watch.Elapsed.TotalMilliseconds;
+        if (result.Clip is null)
+        {
+            throw new InvalidOperationException(result.Error);
+        }
+        var problem = result.Remaining?.GetAwaiter().GetResult();
+        var whole = watch.Elapsed.TotalMilliseconds;
+        return problem is null
+            ? string.Create(CultureInfo.InvariantCulture, $"{playable:R} {whole:R}")
+            : throw new InvalidOperationException(problem);
     }
 
     /// <summary>
-    /// Resident memory the import adds at its peak, beside the size of the decoded samples. A short
-    /// file of the same format is imported first so that compiled code is not counted.
+    /// Resident memory the import adds at its peak (through the importer's path, until the song is whole), beside the
+    /// size of the decoded samples. A short file of the same format is imported first so that compiled code is not counted.
     /// </summary>
     public static string PeakMemory(string path, string warmUp)
     {
-        AudioDecoder.Decode(warmUp);
+        var decoder = new PlatformSongDecoder(warmUp: false);
+        SongFileDecoding.Decode(decoder, warmUp, CancellationToken.None, early: true);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var before = Status("VmRSS");
         File.WriteAllText("/proc/self/clear_refs", "5");
         var allocatedBefore = GC.GetTotalAllocatedBytes(true);
-        var result = AudioDecoder.Decode(path);
+        var result = SongFileDecoding.Decode(decoder, path, CancellationToken.None, early: true);
+        result.Remaining?.Wait();
         var peak = Status("VmHWM");
         var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
-        var decoded = (long)result.Audio!.Samples.Length * sizeof(float);
+        var decoded = (long)result.Clip!.Data.Length * sizeof(float);
         return string.Create(CultureInfo.InvariantCulture, $"{peak - before} {decoded} {allocated}");
     }
 

@@ -15,7 +15,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine(ChildMeasurements.FirstImportAfterWarmUpMs(args[1]).ToString("R", CultureInfo.InvariantCulture));
         break;
     case "--ready-child":
-        Console.WriteLine(ChildMeasurements.PickToPlayableMs(args[1]).ToString("R", CultureInfo.InvariantCulture));
+        Console.WriteLine(ChildMeasurements.PickToPlayableMs(args[1]));
         break;
     case "--ready":
         ReadyTable.Run(args.Length > 1 ? [.. args[1..].Select(a => double.Parse(a, CultureInfo.InvariantCulture))] : [180, 600]);

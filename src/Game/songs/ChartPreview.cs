@@ -47,8 +47,9 @@ public sealed class ChartPreview : Component, IDisposable
             Forget();
             _clip = clip;
         }
-        // The charts read the song from the hand-off, so they start once it carries this one.
-        if (_clip is not null && _making is null && _charts is null && _problem is null && ReferenceEquals(PassSongToScene.passSong, _clip))
+        // The charts read the song from the hand-off, so they start once it carries this one, and read all of it, so
+        // they wait until the import has put in every sample.
+        if (_clip is { IsImportComplete: true } && _making is null && _charts is null && _problem is null && ReferenceEquals(PassSongToScene.passSong, _clip))
             Start(_clip);
         if (_making is null)
             return;

@@ -7,7 +7,8 @@ namespace Duskride.Game.Songs;
 
 /// <summary>
 /// A song's identity for records and boards: a hash of its decoded samples, so the same song is the same song in
-/// any file or folder, and two songs with one file name are not. Worked out once per clip.
+/// any file or folder, and two songs with one file name are not. Worked out once per clip, once the clip is whole: a
+/// song handed over while it still decodes is waited for, so its key never depends on how far the decode had got.
 /// </summary>
 public static class SongHash
 {
@@ -18,6 +19,7 @@ public static class SongHash
     {
         if (Known.TryGetValue(clip, out var known))
             return known;
+        clip.WaitForImport();
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         Span<int> shape = [clip.channels, clip.frequency];
         sha.AppendData(MemoryMarshal.AsBytes(shape));

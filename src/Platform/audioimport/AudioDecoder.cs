@@ -24,6 +24,27 @@ public static class AudioDecoder
         Task.Run(() => Decode(path, ct), CancellationToken.None);
 
     /// <summary>
+    /// Like <see cref="Decode(string, CancellationToken)"/>, but returns once the song's first <paramref name="lead"/>
+    /// is decoded where the format allows it (Ogg and MP3; WAV and FLAC come whole, they decode faster than that
+    /// anyway). The rest fills the same buffer on worker threads, ahead of any play position, far faster than the
+    /// song plays; <see cref="EarlyDecode.Whole"/> says when it is done.
+    /// </summary>
+    public static EarlyDecode DecodeEarly(string path, TimeSpan lead, CancellationToken ct = default)
+    {
+        var early = new EarlyHandOver(lead.TotalSeconds);
+        var whole = Task.Run(() => Decode(path, DecodeSettings.Default with { Early = early }, ct), CancellationToken.None);
+        // The decode itself watches the token and ends, so the wait needs none of its own.
+        Task.WaitAny([whole, early.Lead], CancellationToken.None);
+        if (whole.IsCompleted || !early.Lead.IsCompletedSuccessfully)
+        {
+            var result = whole.GetAwaiter().GetResult();
+            return new EarlyDecode(result, Task.FromResult(result));
+        }
+        var name = Path.GetFileName(path);
+        return new EarlyDecode(DecodeResult.Success(name, early.Lead.Result), whole);
+    }
+
+    /// <summary>
     /// Decodes three tiny built-in clips on a worker thread, so that the first song the player
     /// picks imports as fast as later ones. Call it when a scene that imports songs loads; it
     /// takes about half a second of one core and never fails.

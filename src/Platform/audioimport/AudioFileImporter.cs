@@ -9,6 +9,9 @@ namespace Duskride.Platform.AudioImport;
 /// worker once a frame and takes the finished clip over whole, so <see cref="isDone"/>, <see cref="clip"/> and
 /// <see cref="error"/> change only on the frame thread. A later pick cancels the earlier one. A file that
 /// cannot be played is shown on the panel by name and reason, and the importer waits for the next pick.
+/// In the game the clip is handed over as soon as its opening is decoded, and the rest fills in ahead of the play
+/// position (the clip's <see cref="AudioClip.ImportComplete"/> says when it is whole); a scripted run that waits for
+/// background work takes it whole, so its log does not depend on the machine.
 /// </summary>
 public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposable
 {
@@ -27,6 +30,10 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
     private Task<SongDecodeResult>? _running;
     private CancellationTokenSource? _cancel;
     private string _runningPath = "";
+    private Filling? _filling;
+
+    /// <summary>A clip handed over before it was whole, with the decode that is still filling it.</summary>
+    private sealed record Filling(AudioClip Clip, Task<string?> Remaining, CancellationTokenSource Cancel, string Path);
 
     public bool isDone { get; private set; }
 
@@ -43,6 +50,9 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
     public void Import(string path)
     {
         CancelImport();
+        // A song given up for this one stops decoding; one still in use (carried on, say) is left to finish.
+        if (_filling is { Clip.IsDestroyed: true })
+            _filling.Cancel.Cancel();
         _cancel = new CancellationTokenSource();
         isDone = false;
         error = null;
@@ -50,7 +60,8 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
         var decoder = Engine.Services.Get<ISongDecoder>();
         var token = _cancel.Token;
         var file = _runningPath;
-        _running = Task.Run(() => SongFileDecoding.Decode(decoder, file, token), CancellationToken.None);
+        var early = !Engine.Options.WaitForBackgroundWork;
+        _running = Task.Run(() => SongFileDecoding.Decode(decoder, file, token, early), CancellationToken.None);
     }
 
     // Starting the worker pool costs a few milliseconds once; paid at scene start, the first pick's frame stays short.
@@ -58,6 +69,7 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
 
     protected override void OnFrame()
     {
+        WatchFilling();
         // A scripted run must not depend on how fast this machine decodes.
         if (Engine.Options.WaitForBackgroundWork)
             _running?.Wait();
@@ -76,6 +88,12 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
         }
         if (result is { Clip: { } song, Error: null })
         {
+            if (result.Remaining is { } remaining)
+            {
+                // The clip may outlive this scene (carried into the next), so its decode is no longer this pick's to cancel.
+                _filling = new Filling(song, remaining, _cancel!, _runningPath);
+                _cancel = null;
+            }
             clip = song;
             isDone = true;
             error = null;
@@ -89,6 +107,20 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
         Panel()?.ShowMessage($"{name}: {error}");
     }
 
+    /// <summary>Tells the player when the part of a song decoded after its hand-over turned out unreadable.</summary>
+    private void WatchFilling()
+    {
+        if (_filling is not { Remaining.IsCompleted: true } done)
+            return;
+        _filling = null;
+        var problem = done.Remaining.IsCompletedSuccessfully ? done.Remaining.Result : "the file could not be read";
+        if (problem is null || done.Clip.IsDestroyed)
+            return;
+        Log.Diagnostic($"The song {done.Path} was cut off: {problem}");
+        Panel()?.ShowMessage($"{Path.GetFileName(done.Path)}: {problem}; the rest of it is silent");
+    }
+
+    // A clip already handed over keeps its own source: it may be carried into the next scene while it still fills in.
     protected override void OnDestroy() => CancelImport();
 
     public void Dispose() => CancelImport();

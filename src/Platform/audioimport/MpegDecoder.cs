@@ -39,28 +39,31 @@ internal static class MpegDecoder
             end = Math.Clamp(end - stream.Padding + DecoderDelay, first, end);
         }
         var total = AudioLimits.CheckLength(end - first, channels, model.SampleRate);
-        var samples = GC.AllocateUninitializedArray<float>(total);
+        var samples = settings.NewSamples(total);
+        var codec = model.Layer switch { MpegLayer.LayerI => "MP1", MpegLayer.LayerII => "MP2", _ => "MP3" };
+        var audio = new DecodedAudio(samples, channels, model.SampleRate, codec);
 
         var firstFrame = (int)(first / frameSamples);
         var endFrame = (int)((end + frameSamples - 1) / frameSamples);
         var span = endFrame - firstFrame;
         var threads = settings.Threads;
-        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads));
+        var lead = settings.Early?.LeadFrames(end - first, model.SampleRate) ?? 0;
+        var leadFrames = lead > 0 ? (int)((first + lead + frameSamples - 1) / frameSamples) - firstFrame : 0;
+        var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads) + (leadFrames > 0 ? 1 : 0));
         var failed = 0;
         ParallelChunks.Run(chunks, threads, ct, c =>
         {
-            var from = firstFrame + (int)((long)span * c / chunks);
-            var to = firstFrame + (int)((long)span * (c + 1) / chunks);
+            var from = firstFrame + (int)ParallelChunks.Bound(span, c, chunks, leadFrames);
+            var to = firstFrame + (int)ParallelChunks.Bound(span, c + 1, chunks, leadFrames);
             var run = new Run(file, stream, channels, first, end, samples);
             run.Decode(from, to, ct);
             Interlocked.Add(ref failed, run.Failed);
-        });
+        }, leadFrames > 0 ? () => settings.Early!.LeadDecoded(audio) : null);
         if (failed > Math.Max(2, span / 10))
         {
             throw new UnplayableFileException(Reasons.Damaged);
         }
-        var codec = model.Layer switch { MpegLayer.LayerI => "MP1", MpegLayer.LayerII => "MP2", _ => "MP3" };
-        return new DecodedAudio(samples, channels, model.SampleRate, codec);
+        return audio;
     }
 
     /// <summary>One worker's run of frames with its own decoder state.</summary>

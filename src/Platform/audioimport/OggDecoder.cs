@@ -21,13 +21,16 @@ internal static class OggDecoder
             frames += plans[i].Frames;
         }
         var first = plans[0];
-        var samples = GC.AllocateUninitializedArray<float>(AudioLimits.CheckLength(frames, first.Channels, first.SampleRate));
+        var samples = settings.NewSamples(AudioLimits.CheckLength(frames, first.Channels, first.SampleRate));
+        var audio = new DecodedAudio(samples, first.Channels, first.SampleRate, first.Codec);
+        // Songs joined in one file are decoded one after the other, so they are handed over whole.
+        var early = plans.Length == 1 ? settings.Early : null;
         long at = 0;
         foreach (var plan in plans)
         {
-            plan.DecodeInto(samples, at, settings, ct);
+            plan.DecodeInto(samples, at, settings with { Early = early }, () => early?.LeadDecoded(audio), ct);
             at += plan.Frames;
         }
-        return new DecodedAudio(samples, first.Channels, first.SampleRate, first.Codec);
+        return audio;
     }
 }

@@ -15,6 +15,10 @@ internal abstract class OggLinkPlan
     /// <summary>"Ogg Vorbis" or "Ogg Opus".</summary>
     public abstract string Codec { get; }
 
-    /// <summary>Fills <see cref="Frames"/> frames of <paramref name="samples"/> from frame <paramref name="firstFrame"/> on.</summary>
-    public abstract void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct);
+    /// <summary>
+    /// Fills <see cref="Frames"/> frames of <paramref name="samples"/> from frame <paramref name="firstFrame"/> on. With
+    /// an early hand-over in <paramref name="settings"/>, the link's opening is decoded first and
+    /// <paramref name="leadDecoded"/> called once it is in.
+    /// </summary>
+    public abstract void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct);
 }

@@ -69,7 +69,7 @@ internal static class OpusDecoder
 
         private long DecodedBefore(int packet) => packet <= 0 ? 0 : decodedThrough[packet - 1];
 
-        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct)
+        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct)
         {
             var packets = decodedThrough.Length;
             var threads = settings.Threads;
@@ -77,11 +77,12 @@ internal static class OpusDecoder
             var wanted = settings.ChunkBytes > 0
                 ? ParallelChunks.ChunkCount(stream.ByteLength, settings.ChunkBytes, threads)
                 : (int)Math.Clamp(Frames / MinRunSamples, 1, threads);
-            var chunks = Math.Max(1, Math.Min(packets, wanted));
+            var leadPackets = LeadPackets(settings.Early?.LeadFrames(Frames, SampleRate) ?? 0);
+            var chunks = Math.Max(1, Math.Min(packets, wanted + (leadPackets > 0 ? 1 : 0)));
             ParallelChunks.Run(chunks, threads, ct, c =>
             {
-                var first = (int)((long)packets * c / chunks);
-                var last = (int)((long)packets * (c + 1) / chunks);
+                var first = (int)ParallelChunks.Bound(packets, c, chunks, leadPackets);
+                var last = (int)ParallelChunks.Bound(packets, c + 1, chunks, leadPackets);
                 var from = Math.Max(DecodedBefore(first), start);
                 var to = Math.Min(DecodedBefore(last), end);
                 if (from >= to)
@@ -90,7 +91,22 @@ internal static class OpusDecoder
                 }
                 var output = samples.AsSpan((int)((firstFrame + from - start) * Channels), (int)((to - from) * Channels));
                 DecodeRun(PreRollStart(first), first, from, output, ct);
-            });
+            }, leadPackets > 0 ? leadDecoded : null);
+        }
+
+        /// <summary>The packets that make up the first <paramref name="frames"/> of the link; 0 for none.</summary>
+        private int LeadPackets(long frames)
+        {
+            if (frames <= 0)
+            {
+                return 0;
+            }
+            var at = 0;
+            while (at < decodedThrough.Length - 1 && DecodedBefore(at) < start + frames)
+            {
+                at++;
+            }
+            return at;
         }
 
         private int PreRollStart(int first)
@@ -108,8 +124,10 @@ internal static class OpusDecoder
         {
             var channels = Channels;
             var decoder = Concentus.OpusCodecFactory.CreateDecoder(OpusHeader.SampleRate, channels);
-            var scratch = new float[MaxPacketSamples * channels];
-            var gain = header.Gain;
+            // The packaged decoder works in 16-bit integers and its float output is those divided by 32768; asking for
+            // the integers and scaling them here gives the same samples a fifth faster.
+            var scratch = new short[MaxPacketSamples * channels];
+            var gain = header.Gain / 32768f;
             var written = 0;
             for (var p = preRoll; written < output.Length; p++)
             {
@@ -149,8 +167,7 @@ internal static class OpusDecoder
                 var target = output.Slice(written, source.Length);
                 for (var i = 0; i < source.Length; i++)
                 {
-                    var x = source[i] * gain;
-                    target[i] = float.IsNaN(x) ? 0f : Math.Clamp(x, -1f, 1f);
+                    target[i] = Math.Clamp(source[i] * gain, -1f, 1f);
                 }
                 written += source.Length;
             }

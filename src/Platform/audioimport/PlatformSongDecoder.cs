@@ -6,6 +6,12 @@ namespace Duskride.Platform.AudioImport;
 public sealed class PlatformSongDecoder : ISongDecoder
 {
     /// <summary>
+    /// How much of a song is decoded before it is handed over early. The rest runs on every core from the moment the
+    /// import starts, each run many times faster than the song plays, so the play position never catches up.
+    /// </summary>
+    public static readonly TimeSpan Lead = TimeSpan.FromSeconds(2);
+
+    /// <summary>
     /// Starts warming the decoders in the background, so the player's first song imports at full speed: at once, or
     /// when <paramref name="warmUpAfter"/> completes (the desktop's first frame), so the warm-up does not slow start-up.
     /// </summary>
@@ -24,18 +30,39 @@ public sealed class PlatformSongDecoder : ISongDecoder
         }
     }
 
-    public SongDecodeResult Decode(string path, CancellationToken cancellation)
+    public SongDecodeResult Decode(string path, CancellationToken cancellation) =>
+        Decode(path, early: false, cancellation);
+
+    public SongDecodeResult DecodeEarly(string path, CancellationToken cancellation) =>
+        Decode(path, early: true, cancellation);
+
+    private static SongDecodeResult Decode(string path, bool early, CancellationToken cancellation)
     {
-        var result = AudioDecoder.Decode(path, cancellation);
-        if (result.Audio is not { } audio)
-            return new SongDecodeResult(null, result.FailureReason ?? "the file cannot be read");
-        // The panel names the file itself, so only the reason goes back. The tags name the song on the HUD.
-        var tags = SongTags.Read(path);
+        // The tags name the song on the HUD; read beside the decode, they cost the player no wait.
+        var reading = Task.Run(() => SongTags.Read(path), CancellationToken.None);
+        EarlyDecode decode;
+        if (early)
+        {
+            decode = AudioDecoder.DecodeEarly(path, Lead, cancellation);
+        }
+        else
+        {
+            var whole = AudioDecoder.Decode(path, cancellation);
+            decode = new EarlyDecode(whole, Task.FromResult(whole));
+        }
+        var tags = reading.GetAwaiter().GetResult();
+        // The panel names the file itself, so only the reason goes back.
+        if (decode.First.Audio is not { } audio)
+            return new SongDecodeResult(null, decode.First.FailureReason ?? "the file cannot be read");
+        var remaining = decode.StillDecoding
+            ? decode.Whole.ContinueWith(t => t.Result.FailureReason, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+            : null;
         var clip = new AudioClip(Path.GetFileNameWithoutExtension(path), audio.Samples, audio.Channels, audio.SampleRate)
         {
             title = tags.Title,
             artist = tags.Artist,
+            ImportComplete = remaining ?? Task.CompletedTask,
         };
-        return new SongDecodeResult(clip, null);
+        return new SongDecodeResult(clip, null, remaining);
     }
 }

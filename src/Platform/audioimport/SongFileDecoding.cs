@@ -7,7 +7,8 @@ internal static class SongFileDecoding
 {
     public const float MaxSeconds = 30 * 60;
 
-    public static SongDecodeResult Decode(ISongDecoder? decoder, string path, CancellationToken cancellation)
+    /// <param name="early">Let the decoder hand the clip over before it is whole (see <see cref="ISongDecoder.DecodeEarly"/>).</param>
+    public static SongDecodeResult Decode(ISongDecoder? decoder, string path, CancellationToken cancellation, bool early = false)
     {
         try
         {
@@ -17,7 +18,9 @@ internal static class SongFileDecoding
             if (SpecialFiles.RefusalReason(path) is { } refused)
                 return Fail(refused);
             cancellation.ThrowIfCancellationRequested();
-            var result = decoder is not null ? decoder.Decode(path, cancellation) : ReadWav(path);
+            var result = decoder is null ? ReadWav(path)
+                : early ? decoder.DecodeEarly(path, cancellation)
+                : decoder.Decode(path, cancellation);
             return Check(result);
         }
         catch (OperationCanceledException)
@@ -40,9 +43,19 @@ internal static class SongFileDecoding
         if (clip.length > MaxSeconds)
             return Fail("longer than 30 minutes");
         // A float WAV can carry NaN or infinity; one such sample would poison the beat detector and the mix for good.
+        if (result.Remaining is { } rest)
+            return result with { Remaining = rest.ContinueWith(t => Remains(t, clip), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default) };
         if (!AllFinite(clip.Data))
             return Fail("the file is damaged");
         return result;
+    }
+
+    /// <summary>What became of the part decoded after the hand-over: null when it is all there and sound.</summary>
+    private static string? Remains(Task<string?> rest, AudioClip clip)
+    {
+        if (!rest.IsCompletedSuccessfully)
+            return "the file could not be read";
+        return rest.Result ?? (clip.IsDestroyed || AllFinite(clip.Data) ? null : "the file is damaged");
     }
 
     private static bool AllFinite(ReadOnlySpan<float> samples)

@@ -30,7 +30,7 @@ internal static class VorbisDecoder
 
         public override string Codec => "Ogg Vorbis";
 
-        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, CancellationToken ct)
+        public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct)
         {
             var channels = info.Channels;
             var origin = (int)(firstFrame * channels);
@@ -44,11 +44,12 @@ internal static class VorbisDecoder
             // there is one chunk per thread: every further chunk would build its tables again.
             var threads = settings.Threads;
             var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.ByteLength / settings.ChunkBytesOr(MinChunkBytes)));
-            chunks = Math.Max(1, chunks);
+            var leadPackets = LeadPackets(settings.Early?.LeadFrames(Frames, SampleRate) ?? 0);
+            chunks = Math.Min(audioPackets, Math.Max(1, chunks) + (leadPackets > 0 ? 1 : 0));
             ParallelChunks.Run(chunks, threads, ct, c =>
             {
-                var first = (int)((long)audioPackets * c / chunks);
-                var last = (int)((long)audioPackets * (c + 1) / chunks);
+                var first = (int)ParallelChunks.Bound(audioPackets, c, chunks, leadPackets);
+                var last = (int)ParallelChunks.Bound(audioPackets, c + 1, chunks, leadPackets);
                 var from = Math.Max(timeline.EmittedBefore(first), timeline.Start - timeline.DecoderLead);
                 var to = Math.Min(c == chunks - 1 ? timeline.EmittedTotal : timeline.EmittedBefore(last), timeline.End - timeline.DecoderLead);
                 if (from >= to)
@@ -59,7 +60,24 @@ internal static class VorbisDecoder
                 var output = samples.AsSpan(
                     origin + (int)((from + timeline.DecoderLead - timeline.Start) * channels), (int)((to - from) * channels));
                 DecodeRun(stream, start, from - timeline.EmittedBefore(start + 1), output, channels, ct);
-            });
+            }, leadPackets > 0 ? leadDecoded : null);
+        }
+
+        /// <summary>The audio packets that make up the first <paramref name="frames"/> of the link; 0 for none.</summary>
+        private int LeadPackets(long frames)
+        {
+            if (frames <= 0)
+            {
+                return 0;
+            }
+            var emitted = timeline.Emitted;
+            var wanted = frames + timeline.Start - timeline.DecoderLead;
+            var at = 0;
+            while (at < emitted.Length - 1 && timeline.EmittedBefore(at) < wanted)
+            {
+                at++;
+            }
+            return at;
         }
     }
 

@@ -40,6 +40,18 @@ public sealed class AudioClip
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// Done once every sample is in place. A song handed over while its later part still decodes (it plays from the
+    /// start while the rest fills in far ahead of the play position) completes later, and whatever reads the whole
+    /// song waits for it: <see cref="WaitForImport"/>.
+    /// </summary>
+    public Task ImportComplete { get; init; } = Task.CompletedTask;
+
+    public bool IsImportComplete => ImportComplete.IsCompleted;
+
+    /// <summary>Blocks until <see cref="ImportComplete"/>; a decode that failed part-way leaves the rest silent and counts as complete.</summary>
+    public void WaitForImport() => ((IAsyncResult)ImportComplete).AsyncWaitHandle.WaitOne();
+
     /// <summary>The interleaved data itself, for the mixer and analysers that must not copy.</summary>
     public ReadOnlySpan<float> Data => _samples;
 

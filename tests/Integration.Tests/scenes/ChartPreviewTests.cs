@@ -93,4 +93,27 @@ public sealed class ChartPreviewTests
         Assert.Equal(128, preview.charts[1].Bpm);
         Assert.Empty(scene.Problems);
     }
+
+    [Fact]
+    public void A_song_handed_over_while_it_still_decodes_is_charted_only_once_it_is_whole()
+    {
+        using var scene = new SceneHost();
+        scene.Load("SongPick");
+        var host = scene.Host;
+        var preview = host.Find<ChartPreview>()!;
+        var decoded = Song(scene);
+        var samples = new float[decoded.Data.Length];
+        var whole = new TaskCompletionSource();
+        // What the importer hands over early: the length is known, the samples past the opening are still silent.
+        preview.song!.clip = new AudioClip("filling", samples, decoded.channels, decoded.frequency) { ImportComplete = whole.Task };
+
+        host.Step(30);
+        Assert.Null(preview.charts);
+
+        decoded.Data.CopyTo(samples);
+        whole.SetResult();
+        host.StepUntil(() => preview.charts is not null, "the charts", TimeSpan.FromSeconds(60));
+
+        Assert.Equal(ChartMaker.Make(host.Engine.Content.Root, "BeatLoudness", decoded).Notes, preview.charts![0].Notes);
+    }
 }

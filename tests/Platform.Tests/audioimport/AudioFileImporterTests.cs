@@ -139,7 +139,7 @@ public sealed class AudioFileImporterTests
     public void A_second_pick_while_an_import_runs_cancels_the_first_whose_result_is_never_taken()
     {
         var (host, importer, decoder, _) = Setup();
-        using var _h = host;
+        using var _ = host;
         var first = Clip("first");
         var second = Clip("second");
         decoder.Add("/a.ogg", new SongDecodeResult(first, null));
@@ -224,6 +224,54 @@ public sealed class AudioFileImporterTests
     private sealed class FixedDecoder(SongDecodeResult result) : ISongDecoder
     {
         public SongDecodeResult Decode(string path, CancellationToken cancellation) => result;
+    }
+
+    /// <summary>Hands its clip over at once, as a real decoder does once the opening is in; the test finishes the rest.</summary>
+    private sealed class EarlyDecoder(AudioClip clip, Task<string?> remaining) : ISongDecoder
+    {
+        public CancellationToken Token { get; private set; }
+
+        public SongDecodeResult Decode(string path, CancellationToken cancellation) => throw new InvalidOperationException("only early decodes here");
+
+        public SongDecodeResult DecodeEarly(string path, CancellationToken cancellation)
+        {
+            Token = cancellation;
+            return new SongDecodeResult(clip, null, remaining);
+        }
+    }
+
+    [Fact]
+    public void A_song_handed_over_early_plays_on_past_its_scene_and_a_late_fault_is_named_without_taking_the_song_away()
+    {
+        var (host, _, _, panel) = Setup();
+        using var _ = host;
+        var song = Clip("song");
+        var rest = new TaskCompletionSource<string?>();
+        host.Engine.Services.Set<ISongDecoder>(new EarlyDecoder(song, rest.Task));
+        var importer = new AudioFileImporter { panel = panel, shortestSong = 0f };
+        host.Add("EarlyImporter", importer);
+        host.Step();
+
+        importer.Import("/music/song.ogg");
+        WaitForWorker(host, importer);
+        host.Step();
+        Assert.Same(song, importer.clip);
+        Assert.Equal("song.ogg loaded (0:01)", panel.MessageLine);
+
+        // Step 1: the picking scene may end while the rest still decodes; the carried song must not be cut off with it.
+        var token = ((EarlyDecoder)host.Engine.Services.Get<ISongDecoder>()!).Token;
+        Assert.False(token.IsCancellationRequested);
+
+        // Step 2: damage found past the opening is named, and the song stays in hand.
+        rest.SetResult("the file is damaged");
+        host.StepUntil(() => panel.MessageLine != "song.ogg loaded (0:01)", "the late fault to be named", TimeSpan.FromSeconds(30));
+        Assert.Equal("song.ogg: the file is damaged; the rest of it is silent", panel.MessageLine);
+        Assert.Same(song, importer.clip);
+        Assert.True(importer.isDone);
+
+        host.World.Destroy(importer.sceneObject);
+        host.Step();
+        Assert.False(token.IsCancellationRequested);
     }
 
     public static TheoryData<string, string> BadWavFiles => new()

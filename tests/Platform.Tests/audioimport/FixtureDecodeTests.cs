@@ -116,6 +116,39 @@ public class FixtureDecodeTests
         Assert.Equal(single.Samples, chunked.Samples);
     }
 
+    // A song handed over early is decoded opening first, the rest after into the same buffer: the opening must be
+    // final when it is handed over, and the whole must be what a straight decode gives, with no gap at the seam.
+    [Theory]
+    [InlineData("stereo-44100.ogg", 1024, 0.0)]
+    [InlineData("mono-22050.ogg", 1024, 0.0)]
+    [InlineData("stereo-44100-vbr-id3.mp3", 1024, 0.0)]
+    [InlineData("mono-22050-mpeg2.mp3", 1024, 0.0)]
+    [InlineData("stereo-48000-4s.opus", 2048, 1e-4)]
+    public async Task A_song_handed_over_early_has_its_opening_in_place_and_fills_in_to_the_straight_decode(string name, int chunkBytes, double tolerance)
+    {
+        var single = Fixtures.Decode(name, DecodeSettings.SingleThreaded);
+        var early = new EarlyHandOver(leadSeconds: 0.04);
+        var leadValues = (int)(0.04 * single.SampleRate) * single.Channels;
+        float[]? atHandOver = null;
+        _ = early.Lead.ContinueWith(t => atHandOver = t.Result.Samples[..leadValues], CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+        var whole = Fixtures.Decode(name, new DecodeSettings(Threads: 4, ChunkBytes: chunkBytes, Early: early));
+
+        Assert.True(early.Lead.IsCompletedSuccessfully, "the opening was never handed over");
+        Assert.Same(whole, await early.Lead);
+        Assert.Equal(single.Samples.Length, whole.Samples.Length);
+        Assert.True(Worst(single.Samples.AsSpan(0, leadValues), atHandOver) <= tolerance, "the opening was handed over unfinished");
+        Assert.True(Worst(single.Samples, whole.Samples) <= tolerance, $"the filled-in song differs from a straight decode by {Worst(single.Samples, whole.Samples)}");
+    }
+
+    private static double Worst(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var worst = 0.0;
+        for (var i = 0; i < a.Length; i++)
+            worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+        return worst;
+    }
+
     [Fact]
     public void Chunked_opus_joins_its_runs_without_a_seam()
     {
