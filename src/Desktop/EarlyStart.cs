@@ -4,13 +4,15 @@ namespace Duskride.Desktop;
 
 /// <summary>
 /// What start-up makes on a worker while the window opens, none of which needs the window: the engine with the
-/// platform services, and the first scene, checked and read from its file.
+/// platform services, the sound device, and the first scene, checked and read from its file.
 /// </summary>
 internal sealed class EarlyStart
 {
     public required Engine Engine { get; init; }
 
     public required HighScoreConnection HighScores { get; init; }
+
+    public required AudioOutput Audio { get; init; }
 
     /// <summary>The first scene as <see cref="Engine.Start"/> takes it: a build-list name, a file's full path, or null for the build list's first.</summary>
     public string? Scene { get; init; }

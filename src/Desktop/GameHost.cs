@@ -49,15 +49,16 @@ public sealed class GameHost : IDisposable
         var prefs = store.Load();
         var bindings = KeyBindings.FromNames(prefs.Keys, prefs.PadButtons, report.Write);
 
-        // Work that needs no window runs on workers while it opens: rasterising the fonts, reading the first scene's models,
-        // and making the engine and reading that scene. Not sooner, as it would slow the preferences' read, which the window waits for.
+        // Work that needs no window runs on workers while it opens: the fonts' atlases, the first scene's models, the engine,
+        // the sound device and that scene's file. Not sooner, as it would slow the preferences' read, which the window waits for.
         var models = ModelPrefetch.ForFirstScene(content, _options.Scene);
-        var regularTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Regular.ttf"), out _));
-        var boldTask = Task.Run(() => FontAtlasData.Load(Path.Combine(content, "fonts", "NotoSans-Bold.ttf"), out _));
-        // Until it is joined, the worker alone writes to the log.
-        var earlyTask = Task.Run(() => StartEngine(content, store, prefs, report));
-
+        var fonts = Path.Combine(_paths.Cache, "fonts");
+        var regularTask = Task.Run(() => FontAtlasCache.Load(Path.Combine(content, "fonts", "NotoSans-Regular.ttf"), fonts, out _));
+        var boldTask = Task.Run(() => FontAtlasCache.Load(Path.Combine(content, "fonts", "NotoSans-Bold.ttf"), fonts, out _));
         var bench = _options.BenchFrames is not null;
+        // Until it is joined, this worker alone writes to the log.
+        var earlyTask = Task.Run(() => StartEngine(content, store, prefs, report, sound: !bench));
+
         var width = _options.Width ?? (bench ? 1280 : prefs.WindowWidth);
         var height = _options.Height ?? (bench ? 720 : prefs.WindowHeight);
         var fullscreen = prefs.Fullscreen && !_options.Windowed && _options.Width is null && _options.Frames is null;
@@ -68,9 +69,7 @@ public sealed class GameHost : IDisposable
         Own(early.HighScores);
         if (!MouseButtonQueue.Install(out var noQueue))
             report.Write($"Clicks are read from the mouse button's state alone ({noQueue}): a click shorter than a frame may be missed.");
-        var audio = Own(new AudioOutput(engine.Audio));
-        if (!bench)
-            audio.Start(engine.Log);
+        var audio = Own(early.Audio);
 
         var regular = regularTask.Result;
         var bold = boldTask.Result;
@@ -134,18 +133,23 @@ public sealed class GameHost : IDisposable
         return report;
     }
 
-    /// <summary>The engine with the platform services and the first scene read: all of start-up that needs no window.</summary>
-    private EarlyStart StartEngine(string content, PreferencesStore store, HostPreferences prefs, HostReport report)
+    /// <summary>The engine with the platform services and the sound device, and the first scene read: all of start-up that needs no window.</summary>
+    private EarlyStart StartEngine(string content, PreferencesStore store, HostPreferences prefs, HostReport report, bool sound)
     {
         var engine = CreateEngine(content);
         report.Attach(engine.Log);
         _engineLog = engine.Log;
         var highScores = RegisterPlatformServices(engine, store, prefs, report);
+        // Raylib's sound device is apart from its window, so it opens as well while the window does.
+        var audio = new AudioOutput(engine.Audio);
+        if (sound)
+            audio.Start(engine.Log);
         var (scene, problem) = FirstScene(engine);
         return new EarlyStart
         {
             Engine = engine,
             HighScores = highScores,
+            Audio = audio,
             Scene = scene,
             Problem = problem,
             ReadAhead = problem is null ? engine.ReadFirstScene(scene) : null,

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Duskride.HighScores;
 
 /// <summary>
@@ -8,7 +10,7 @@ internal static class BoardName
 {
     public const int MaxLength = 40;
 
-    public const string Rule = "\"board\" must be 1 to 40 lower-case letters a-z, digits or '-', such as \"sun\".";
+    public static readonly string Rule = string.Create(CultureInfo.InvariantCulture, $"\"board\" must be 1 to {MaxLength} lower-case letters a-z, digits or '-', such as \"sun\".");
 
     /// <summary>True for "" (the main list) and for every name a client may use.</summary>
     public static bool IsValid(string board)

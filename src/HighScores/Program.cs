@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Duskride.HighScores;
 using Microsoft.Extensions.Configuration;
 
-const string Usage = """
+const string usage = """
     Duskride high scores: the online high-score list.
 
     dotnet run --project src/HighScores -- [options]
@@ -48,7 +48,7 @@ for (var i = first; i < args.Length; i++)
     var arg = args[i];
     if (arg is "--help" or "-h")
     {
-        Console.WriteLine(Usage + AdminCommand.Usage);
+        Console.WriteLine(usage + AdminCommand.Usage);
         return 0;
     }
 
@@ -56,7 +56,7 @@ for (var i = first; i < args.Length; i++)
     var name = split > 0 ? arg[..split] : arg;
     if (!switches.TryGetValue(name, out var key))
     {
-        Console.Error.WriteLine($"Unknown option \"{arg}\".\n\n{Usage}{AdminCommand.Usage}");
+        Console.Error.WriteLine($"Unknown option \"{arg}\".\n\n{usage}{AdminCommand.Usage}");
         return 2;
     }
 
@@ -70,7 +70,7 @@ for (var i = first; i < args.Length; i++)
     }
     else
     {
-        Console.Error.WriteLine($"The option {name} needs a value.\n\n{Usage}");
+        Console.Error.WriteLine($"The option {name} needs a value.\n\n{usage}");
         return 2;
     }
 }

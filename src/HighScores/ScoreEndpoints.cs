@@ -24,7 +24,10 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache, Sto
     public const string KeyHeader = "Idempotency-Key";
 
     private const string JsonType = "application/json; charset=utf-8";
-    private const string TooLarge = "The body is larger than 4096 bytes.";
+    // The limits' messages are built from the limits, so a changed limit cannot leave its message saying the old one.
+    private static readonly string TooLarge = string.Create(CultureInfo.InvariantCulture, $"The body is larger than {MaxBodyBytes} bytes.");
+    private static readonly string LimitRule = string.Create(CultureInfo.InvariantCulture, $"\"limit\" must be one whole number from 1 to {TopList.Capacity}.");
+    private static readonly string KeyRule = string.Create(CultureInfo.InvariantCulture, $"The {KeyHeader} header must be one value of 1 to {MaxKeyLength} visible ASCII characters, such as a UUID.");
     private static readonly byte[] Ok = "ok"u8.ToArray();
     private static readonly byte[] Ready = "ready"u8.ToArray();
     private static readonly byte[] NotReady = "not ready: the store does not answer"u8.ToArray();
@@ -110,7 +113,7 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache, Sto
         var values = context.Request.Query["limit"];
         if (values.Count > 1 || !TryReadLimit(values.ToString(), out var limit))
         {
-            await WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, "\"limit\" must be one whole number from 1 to 100.").ConfigureAwait(false);
+            await WriteErrorAsync(context.Response, StatusCodes.Status400BadRequest, LimitRule).ConfigureAwait(false);
             return;
         }
 
@@ -208,7 +211,7 @@ internal sealed class ScoreEndpoints(ScoreWriter writer, TopListCache cache, Sto
 
         if (!TryReadKey(request.Headers[KeyHeader], out var key))
         {
-            await WriteErrorAsync(response, StatusCodes.Status400BadRequest, "The Idempotency-Key header must be one value of 1 to 128 visible ASCII characters, such as a UUID.").ConfigureAwait(false);
+            await WriteErrorAsync(response, StatusCodes.Status400BadRequest, KeyRule).ConfigureAwait(false);
             return;
         }
 

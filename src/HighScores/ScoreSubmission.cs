@@ -17,7 +17,7 @@ internal readonly record struct ScoreSubmission(string Name, int Score, string B
     public const int MaxTitleLength = 48;
 
     private const string Shape = "Send a JSON object such as {\"name\": \"ANN\", \"score\": 120}.";
-    private const string ScoreRange = "\"score\" must be a whole number from 0 to 2147483647.";
+    private static readonly string ScoreRange = string.Create(CultureInfo.InvariantCulture, $"\"score\" must be a whole number from 0 to {int.MaxValue}.");
 
     /// <summary>Reads and checks a request body; on failure <paramref name="error"/> says what to fix.</summary>
     public static bool TryParse(ReadOnlySpan<byte> json, out ScoreSubmission submission, out string error)

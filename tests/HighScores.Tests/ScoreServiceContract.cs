@@ -168,25 +168,25 @@ public abstract class ScoreServiceContract : IAsyncLifetime
     [SkippableFact]
     public async Task An_operator_with_the_token_hides_and_restores_an_entry_on_every_list_at_once()
     {
-        const string Token = "test-admin-token-0123456789";
+        const string token = "test-admin-token-0123456789";
         var (_, api) = await StartAsync(options =>
         {
             options.SubmissionsPerWindow = 0;
-            options.AdminToken = Token;
+            options.AdminToken = token;
         });
         var rudeKey = Guid.NewGuid().ToString();
         var rude = await api.PostJsonAsync(new { name = "RUDE", score = 999, board = "sun" }, rudeKey);
         await api.PostJsonAsync(new { name = "ANN", score = 120, board = "sun" });
         var id = rude.GetProperty("id").GetInt64();
 
-        foreach (var authorization in new[] { null, "Bearer wrong-token-0123456789", Token, "Basic " + Token })
+        foreach (var authorization in new[] { null, "Bearer wrong-token-0123456789", token, "Basic " + token })
         {
             using var refused = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/hide", authorization);
             Assert.True(refused.StatusCode == HttpStatusCode.Unauthorized, authorization);
         }
 
         Assert.Contains("RUDE", await api.PageAsync(), StringComparison.Ordinal);
-        using (var hide = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/hide", "Bearer " + Token))
+        using (var hide = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/hide", "Bearer " + token))
         {
             Assert.Equal(HttpStatusCode.OK, hide.StatusCode);
             Assert.True(JsonDocument.Parse(await hide.Content.ReadAsStringAsync()).RootElement.GetProperty("hidden").GetBoolean());
@@ -201,23 +201,23 @@ public abstract class ScoreServiceContract : IAsyncLifetime
         Assert.Equal(rude.GetProperty("id").GetInt64(), (await api.PostJsonAsync(new { name = "RUDE", score = 999, board = "sun" }, rudeKey)).GetProperty("id").GetInt64());
         Assert.Equal(["ANN"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
 
-        using (var recent = await api.AdminAsync(HttpMethod.Get, "admin/v1/entries?limit=5", "Bearer " + Token))
+        using (var recent = await api.AdminAsync(HttpMethod.Get, "admin/v1/entries?limit=5", "Bearer " + token))
         {
             var entries = JsonDocument.Parse(await recent.Content.ReadAsStringAsync()).RootElement.EnumerateArray().ToList();
             Assert.Equal(["ANN", "RUDE"], entries.Select(e => e.GetProperty("name").GetString()));
             Assert.Equal([false, true], entries.Select(e => e.GetProperty("hidden").GetBoolean()));
         }
 
-        using (var restore = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/restore", "Bearer " + Token))
+        using (var restore = await api.AdminAsync(HttpMethod.Post, $"admin/v1/entries/{id}/restore", "Bearer " + token))
             Assert.Equal(HttpStatusCode.OK, restore.StatusCode);
         Assert.Equal(["RUDE", "ANN"], (await api.ListAsync("?board=sun")).Select(e => e.GetProperty("name").GetString()));
 
-        using (var missing = await api.AdminAsync(HttpMethod.Post, "admin/v1/entries/987654321/hide", "Bearer " + Token))
+        using (var missing = await api.AdminAsync(HttpMethod.Post, "admin/v1/entries/987654321/hide", "Bearer " + token))
             Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
 
         // A server without a token has no admin endpoints at all.
         var (_, plain) = await StartAsync();
-        using var none = await plain.AdminAsync(HttpMethod.Get, "admin/v1/entries", "Bearer " + Token);
+        using var none = await plain.AdminAsync(HttpMethod.Get, "admin/v1/entries", "Bearer " + token);
         Assert.Equal(HttpStatusCode.NotFound, none.StatusCode);
     }
 
@@ -369,15 +369,15 @@ public abstract class ScoreServiceContract : IAsyncLifetime
     [SkippableFact]
     public async Task A_thousand_concurrent_submissions_are_all_stored()
     {
-        const int Count = 1000;
+        const int count = 1000;
         var (server, api) = await StartAsync(options => options.SubmissionsPerWindow = 0);
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, Count).Select(i => api.SubmitAsync("rider " + i, i * 7 % 1009)));
-        Assert.Equal(Count, answers.Select(a => a.GetProperty("id").GetInt64()).Distinct().Count());
+        var answers = await Task.WhenAll(Enumerable.Range(0, count).Select(i => api.SubmitAsync("rider " + i, i * 7 % 1009)));
+        Assert.Equal(count, answers.Select(a => a.GetProperty("id").GetInt64()).Distinct().Count());
 
         await server.StopAsync();
         var stored = (await Backend.OpenStoreTopAsync()).ToDictionary(e => e.Id);
-        Assert.Equal(Count, stored.Count);
+        Assert.Equal(count, stored.Count);
         foreach (var answer in answers)
         {
             var entry = stored[answer.GetProperty("id").GetInt64()];

@@ -62,7 +62,7 @@ public static class Sweep
         if (options.Timeline)
         {
             Console.WriteLine();
-            Console.WriteLine("Commonest reading of every five seconds:");
+            Console.WriteLine("Commonest reading of every five seconds / notes spawned in them:");
             for (var i = 0; i < runs.Count; i++)
                 Console.WriteLine(FormattableString.Invariant($"- {results[i].Rate}/s ×{runs[i].Window} g{results[i].GThresh} {runs[i].Fps} fps {runs[i].Song.Name}: {results[i].Timeline}"));
         }
@@ -105,6 +105,7 @@ public static class Sweep
         var settleFrame = (int)(settleSeconds / frameSeconds);
         var all = new List<(int Frame, double Bpm)>();
         var beats = 0;
+        var beatFrames = new List<int>();
         engine.Log.LineWritten += line =>
         {
             if (line.EndsWith(" bpm", StringComparison.Ordinal))
@@ -131,6 +132,7 @@ public static class Sweep
         processor.bufferSize = Math.Max(1, (int)Math.Round(MathF.Round(setup.Song.Clip.frequency / step.stepsPerSecond) * setup.Window));
         processor.onBeat.AddListener(() =>
         {
+            beatFrames.Add(frame);
             if (frame >= settleFrame)
                 beats++;
         });
@@ -144,7 +146,8 @@ public static class Sweep
         }
         var lines = all.Where(l => l.Frame >= settleFrame).Select(l => l.Bpm).ToList();
         var chunk = (int)Math.Round(5 / frameSeconds);
-        var timeline = string.Join(" ", all.GroupBy(l => l.Frame / chunk).Select(g => Commonest(g.Select(l => l.Bpm))));
+        var timeline = string.Join(" ", all.GroupBy(l => l.Frame / chunk)
+            .Select(g => FormattableString.Invariant($"{Commonest(g.Select(l => l.Bpm))}/{beatFrames.Count(f => f / chunk == g.Key)}")));
         var rate = step.stepsPerSecond / setup.Window;
         var tempo = setup.Song.Tempo;
         var minutes = Math.Max(1e-9, (frames - settleFrame) * frameSeconds / 60);

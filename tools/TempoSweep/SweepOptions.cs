@@ -17,7 +17,7 @@ public sealed record SweepOptions
           --sample-rate  the click tracks' sample rate (the demo song keeps its own)
           --trim      milliseconds cut from the demo song's start, to see how much a reading owes to where the windows fall
           --settle    seconds of each song left out before the lines are counted
-          --timeline  on: also print the commonest reading of every five seconds of each run
+          --timeline  on: also print the commonest reading and the notes of every five seconds of each run
         """;
 
     // NaN: the scene file's own value.

@@ -10,12 +10,13 @@ public sealed class AppPaths
 {
     private const string AppFolder = "duskride";
 
-    public AppPaths(string data, string config, string logs, string pictures)
+    public AppPaths(string data, string config, string logs, string pictures, string? cache = null)
     {
         Data = data;
         Config = config;
         Logs = logs;
         Pictures = pictures;
+        Cache = cache ?? Path.Combine(data, "cache");
     }
 
     public string Data { get; }
@@ -26,6 +27,9 @@ public sealed class AppPaths
 
     /// <summary>Screenshots go here.</summary>
     public string Pictures { get; }
+
+    /// <summary>What the game can make again from its content (rasterised fonts): deleting it only costs a slower start.</summary>
+    public string Cache { get; }
 
     public string SettingsFile => Path.Combine(Config, "settings.json");
 
@@ -39,12 +43,13 @@ public sealed class AppPaths
             var roaming = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
             return new AppPaths(Path.Combine(local, "Duskride"), Path.Combine(roaming, "Duskride"), Path.Combine(local, "Duskride", "Logs"),
-                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), "Duskride"));
+                Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), "Duskride"), Path.Combine(local, "Duskride", "Cache"));
         }
         if (RuntimeInformation.IsOSPlatform(OSPlatform.OSX))
         {
             var support = Path.Combine(home, "Library", "Application Support", "Duskride");
-            return new AppPaths(support, support, Path.Combine(home, "Library", "Logs", "Duskride"), Path.Combine(home, "Pictures", "Duskride"));
+            return new AppPaths(support, support, Path.Combine(home, "Library", "Logs", "Duskride"), Path.Combine(home, "Pictures", "Duskride"),
+                Path.Combine(home, "Library", "Caches", "Duskride"));
         }
         return ForXdg(home, environment);
     }
@@ -59,7 +64,8 @@ public sealed class AppPaths
         var config = Path.Combine(Base("XDG_CONFIG_HOME", ".config"), AppFolder);
         var logs = Path.Combine(Base("XDG_STATE_HOME", ".local/state"), AppFolder, "logs");
         var pictures = Path.Combine(PicturesFolder(home, Base("XDG_CONFIG_HOME", ".config"), environment), "Duskride");
-        return new AppPaths(data, config, logs, pictures);
+        var cache = Path.Combine(Base("XDG_CACHE_HOME", ".cache"), AppFolder);
+        return new AppPaths(data, config, logs, pictures, cache);
     }
 
     /// <summary>XDG_PICTURES_DIR from the environment or from user-dirs.dirs, else ~/Pictures.</summary>

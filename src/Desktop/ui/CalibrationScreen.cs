@@ -108,7 +108,7 @@ public sealed class CalibrationScreen : Overlay
         if (!CanHear)
         {
             gui.Label(new UiRect(px + 24 * s, py + 100 * s, pw - 48 * s, 26 * s),
-                "Calibrating the sound needs an audio device, and none is playing.", 18 * s, Skin.Accent, TextAlign.Center);
+                "Calibrating the sound needs an audio device, and none is playing.", 18 * s, UiPalette.Accent, TextAlign.Center);
         }
 
         // The marker: it flashes on the beat for the picture, and glows back at each tap for the sound.
@@ -139,7 +139,7 @@ public sealed class CalibrationScreen : Overlay
         for (var i = 0; i < TapOffsets.Needed; i++)
         {
             var r = new UiRect(px + (pw - dotsWidth) / 2 + i * dot * 1.6f, py + 320 * s, dot, dot);
-            gui.Box(r, i < _taps.Count ? Skin.Accent : new Rgba(1, 1, 1, 0.15f), dot / 2);
+            gui.Box(r, i < _taps.Count ? UiPalette.Accent : new Rgba(1, 1, 1, 0.15f), dot / 2);
         }
         var result = _taps.Count == 0 ? "No taps yet" : _taps.Enough
             ? $"Your taps come {Against(_taps.MedianMs)} ({_taps.Count} taps)"

@@ -31,8 +31,8 @@ public sealed class ControlPainter
     public void TextField(UiRect r, ReadOnlySpan<char> text, ReadOnlySpan<char> placeholder, float em, bool hovered, bool focused, bool enabled, bool caretOn, int limit, float scale)
     {
         var radius = 10f * scale;
-        Skin.Rounded(r, radius, enabled ? Skin.FieldBody : Skin.Disabled(Skin.FieldBody));
-        var border = focused ? Skin.Accent : hovered && enabled ? new Rgba(1, 1, 1, 0.35f) : Skin.FieldBorder;
+        Skin.Rounded(r, radius, enabled ? UiPalette.FieldBody : Skin.Disabled(UiPalette.FieldBody));
+        var border = focused ? UiPalette.Accent : hovered && enabled ? new Rgba(1, 1, 1, 0.35f) : UiPalette.FieldBorder;
         Skin.Outline(r, radius, (focused ? 2f : 1.2f) * scale, border);
         var pad = 12f * scale;
         var inner = new UiRect(r.x + pad, r.y, MathF.Max(0, r.width - 2 * pad), r.height);
@@ -60,7 +60,7 @@ public sealed class ControlPainter
         {
             var cx = inner.x - shift + width + scale;
             var ch = SdfFont.LineHeight(em) * 0.72f;
-            Raylib.DrawRectangleRec(new Rectangle(cx, r.y + (r.height - ch) / 2, MathF.Max(1.5f, 2f * scale), ch), GlSpace.Color(Skin.Accent));
+            Raylib.DrawRectangleRec(new Rectangle(cx, r.y + (r.height - ch) / 2, MathF.Max(1.5f, 2f * scale), ch), GlSpace.Color(UiPalette.Accent));
         }
         Raylib.EndScissorMode();
     }
@@ -100,7 +100,7 @@ public sealed class ControlPainter
         if (pressed && enabled)
             Raylib.DrawRing(centre, knob + 2 * scale, knob + 5 * scale, 0, 360, 36, GlSpace.Color(fill with { a = 0.45f }));
         if (focused)
-            Raylib.DrawRing(centre, knob + 3 * scale, knob + 5.2f * scale, 0, 360, 36, GlSpace.Color(Skin.Accent));
+            Raylib.DrawRing(centre, knob + 3 * scale, knob + 5.2f * scale, 0, 360, 36, GlSpace.Color(UiPalette.Accent));
     }
 
     public void Toggle(UiRect r, ReadOnlySpan<char> label, float em, bool on, Rgba onColour, Rgba offColour, bool hovered, bool pressed, bool enabled, bool focused, float scale)

@@ -11,7 +11,7 @@ public sealed unsafe class FontAtlasData
     /// <summary>Glyph height in the atlas; the distance field keeps edges sharp far above and below it.</summary>
     public const int BaseSize = 56;
 
-    private FontAtlasData(string path, Image atlas, int[] codepoints, Rectangle[] recs, int[] offsetX, int[] offsetY, int[] advance)
+    internal FontAtlasData(string path, Image atlas, int[] codepoints, Rectangle[] recs, int[] offsetX, int[] offsetY, int[] advance)
     {
         Path = path;
         Atlas = atlas;
@@ -49,18 +49,27 @@ public sealed unsafe class FontAtlasData
     }
 
     /// <summary>Reads and rasterises a TrueType file; null (with the reason) when it cannot.</summary>
-    public static FontAtlasData? Load(string path, out string? problem)
+    public static FontAtlasData? Load(string path, out string? problem) =>
+        ReadFont(path, out problem) is { } bytes ? Rasterise(path, bytes, out problem) : null;
+
+    /// <summary>The font file's bytes; null (with the reason) when it cannot be read.</summary>
+    public static byte[]? ReadFont(string path, out string? problem)
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            problem = null;
+            return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
             return null;
         }
+    }
+
+    /// <summary>Rasterises a TrueType file's bytes; null (with the reason) when they are not a font.</summary>
+    public static FontAtlasData? Rasterise(string path, byte[] bytes, out string? problem)
+    {
         var codepoints = Charset();
         GlyphInfo* glyphs;
         fixed (byte* b = bytes)

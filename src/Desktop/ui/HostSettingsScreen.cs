@@ -186,7 +186,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     {
         var clicked = gui.Button(r, label, 23 * s, Conflict is null);
         if (current)
-            gui.Box(new UiRect(r.x + 18 * s, r.y + r.height + 4 * s, r.width - 36 * s, 4 * s), Skin.Accent, 2 * s);
+            gui.Box(new UiRect(r.x + 18 * s, r.y + r.height + 4 * s, r.width - 36 * s, 4 * s), UiPalette.Accent, 2 * s);
         return clicked;
     }
 
@@ -248,7 +248,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     }
 
     private static void Heading(ImmediateGui gui, float x, float y, float w, string text, float s) =>
-        gui.Label(new UiRect(x, y, w, 28 * s), text, 22 * s, Skin.Accent);
+        gui.Label(new UiRect(x, y, w, 28 * s), text, 22 * s, UiPalette.Accent);
 
     private static bool Row(ImmediateGui gui, float x, float y, float w, string label, string value, float s)
     {
@@ -269,7 +269,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
             value = MathF.Round(value * 20f) / 20f;
             _apply();
         }
-        gui.Bar(track, value, Skin.Accent);
+        gui.Bar(track, value, UiPalette.Accent);
         var knob = 20 * s;
         gui.Box(new UiRect(track.x + track.width * value - knob / 2, y + 10 * s, knob, knob), Rgba.White, knob / 2);
         gui.Label(new UiRect(x + w * 0.86f, y, w * 0.14f, 40 * s), Percent(value), 18 * s, Rgba.White, TextAlign.Right);
@@ -300,7 +300,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         gui.Label(new UiRect(area.x, y, labelW, row), "Action", 18 * s, Fade(Muted));
         string[] heads = ["Key", "Second key", "Gamepad"];
         for (var c = 0; c < 3; c++)
-            gui.Label(new UiRect(area.x + labelW + 12 * s + c * (slotW + 12 * s), y, slotW, row), heads[c], 18 * s, Fade(c == 2 ? Skin.Accent : Muted), TextAlign.Center);
+            gui.Label(new UiRect(area.x + labelW + 12 * s + c * (slotW + 12 * s), y, slotW, row), heads[c], 18 * s, Fade(c == 2 ? UiPalette.Accent : Muted), TextAlign.Center);
         y += row;
         for (var a = 0; a < actions.Count; a++)
         {
@@ -312,7 +312,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
                 var waiting = _capturing == (action, slot);
                 var text = waiting ? (slot == KeyBindings.KeySlots ? "Press a button…" : "Press a key…") : _slotText[a, slot];
                 if (waiting)
-                    gui.Box(new UiRect(r.x - 2 * s, r.y - 2 * s, r.width + 4 * s, r.height + 4 * s), Skin.Accent, 10 * s);
+                    gui.Box(new UiRect(r.x - 2 * s, r.y - 2 * s, r.width + 4 * s, r.height + 4 * s), UiPalette.Accent, 10 * s);
                 if (gui.Button(r, text, 18 * s, Conflict is null))
                 {
                     if (waiting)

@@ -6,15 +6,11 @@ namespace Duskride.Desktop;
 
 /// <summary>
 /// The one look of every control: rounded bodies with a soft shadow, a lighter body under the pointer, a darker
-/// and slightly sunk one while pressed, a faded grey one when disabled, and an amber ring round the focused control.
+/// and slightly sunk one while pressed, a faded grey one when disabled, and an accent ring round the focused control.
+/// The colours are the interface's own (<see cref="UiPalette"/>), shared with what the game draws without the desktop.
 /// </summary>
 public static class Skin
 {
-    public static readonly Rgba Accent = new(1f, 0.62f, 0.24f, 1f);
-    public static readonly Rgba FieldBody = new(0.05f, 0.06f, 0.09f, 0.88f);
-    public static readonly Rgba FieldBorder = new(1f, 1f, 1f, 0.18f);
-    public static readonly Rgba ButtonBody = new(0.16f, 0.2f, 0.32f, 0.95f);
-
     /// <summary>A control's body colour in its state.</summary>
     public static Rgba Body(Rgba colour, bool hovered, bool pressed, bool enabled)
     {
@@ -75,7 +71,7 @@ public static class Skin
     public static void FocusRing(UiRect r, float radius, float scale)
     {
         var g = 3f * scale;
-        Outline(new UiRect(r.x - g, r.y - g, r.width + 2 * g, r.height + 2 * g), radius + g, 2.2f * scale, Accent);
+        Outline(new UiRect(r.x - g, r.y - g, r.width + 2 * g, r.height + 2 * g), radius + g, 2.2f * scale, UiPalette.Accent);
     }
 
     public static Vector2 Centre(UiRect r) => new(r.x + r.width / 2, r.y + r.height / 2);

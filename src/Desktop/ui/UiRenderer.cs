@@ -162,7 +162,7 @@ public sealed class UiRenderer : IDisposable
                     Painter.Text.Block(c.text, c.rect, c.fontSize, GlSpace.Color(c.color), c.align, false, true);
                     break;
                 case GuiCommandKind.Button:
-                    Painter.Button(c.rect, c.text, c.fontSize, Skin.ButtonBody, c.color, 12 * scale, c.hovered, c.pressed, c.color.a > 0.5f, c.focused, scale);
+                    Painter.Button(c.rect, c.text, c.fontSize, UiPalette.ButtonBody, c.color, 12 * scale, c.hovered, c.pressed, c.color.a > 0.5f, c.focused, scale);
                     break;
                 case GuiCommandKind.TextField:
                     Painter.TextField(c.rect, c.text, default, c.fontSize, c.hovered, c.focused, true, CaretOn, (int)c.amount, scale);

@@ -8,12 +8,6 @@ namespace Duskride.Platform.Ads;
 /// </summary>
 public sealed class AdOverlay : Overlay, IScriptableOverlay
 {
-    // Opaque, as a phone's full-screen ad: the panels the game opens underneath (the reward's) must not read through.
-    private static readonly Rgba Backdrop = new(0.02f, 0.02f, 0.05f, 1f);
-    private static readonly Rgba Card = new(0.11f, 0.12f, 0.2f, 1f);
-    private static readonly Rgba Accent = new(0.98f, 0.55f, 0.2f, 1f);
-    private static readonly Rgba Muted = new(0.75f, 0.78f, 0.9f, 1f);
-
     private readonly AdNetworkStandIn _network;
     private readonly AdNetworkOptions _options;
     private double _videoLeft;
@@ -109,15 +103,16 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
             DrawBanner(gui, w, h, s);
             return;
         }
-        gui.Box(new UiRect(0, 0, w, h), Backdrop);
+        // Opaque, as a phone's full-screen ad: the panels the game opens underneath (the reward's) must not read through.
+        gui.Box(new UiRect(0, 0, w, h), UiPalette.Backdrop);
         var card = new UiRect(w / 2 - 320 * s, h / 2 - 190 * s, 640 * s, 380 * s);
-        gui.Box(card, Card, 18 * s);
-        gui.Label(new UiRect(card.x + 24 * s, card.y + 16 * s, 200 * s, 24 * s), "ADVERTISEMENT", 16 * s, Muted);
-        gui.Label(new UiRect(card.x, card.y + 80 * s, card.width, 60 * s), Showing.Creative.Heading, 46 * s, Accent, TextAlign.Center);
-        gui.Label(new UiRect(card.x, card.y + 150 * s, card.width, 30 * s), Showing.Creative.Line, 24 * s, Rgba.White, TextAlign.Center);
+        gui.Box(card, UiPalette.Card, UiPalette.SheetRadius * s);
+        gui.Label(new UiRect(card.x + 24 * s, card.y + 16 * s, 200 * s, 24 * s), "ADVERTISEMENT", UiPalette.CaptionText * s, UiPalette.Muted);
+        gui.Label(new UiRect(card.x, card.y + 80 * s, card.width, 60 * s), Showing.Creative.Heading, 46 * s, UiPalette.Accent, TextAlign.Center);
+        gui.Label(new UiRect(card.x, card.y + 150 * s, card.width, 30 * s), Showing.Creative.Line, UiPalette.BodyText * s, Rgba.White, TextAlign.Center);
         if (Showing.Kind == AdKind.Rewarded)
             DrawVideo(gui, card, s);
-        else if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), "Close", 24 * s))
+        else if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), "Close", UiPalette.BodyText * s))
             Close();
     }
 
@@ -125,13 +120,13 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
     {
         var bar = new UiRect(card.x + 40 * s, card.y + 230 * s, card.width - 80 * s, 14 * s);
         var fraction = _options.VideoSeconds <= 0 ? 1 : 1 - Math.Max(0, _videoLeft) / _options.VideoSeconds;
-        gui.Bar(bar, (float)fraction, Accent);
+        gui.Bar(bar, (float)fraction, UiPalette.Accent);
         var text = _rewardPaid
             ? _rewardEarned
             : $"Reward in {Math.Ceiling(Math.Max(0, _videoLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
-        gui.Label(new UiRect(card.x, bar.y + 26 * s, card.width, 30 * s), text, 24 * s, _rewardPaid ? Accent : Muted, TextAlign.Center);
+        gui.Label(new UiRect(card.x, bar.y + 26 * s, card.width, 30 * s), text, UiPalette.BodyText * s, _rewardPaid ? UiPalette.Accent : UiPalette.Muted, TextAlign.Center);
         var label = _rewardPaid ? "Close" : "Skip";
-        if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), label, 24 * s))
+        if (gui.Button(new UiRect(card.xMax - 150 * s, card.yMax - 70 * s, 130 * s, 50 * s), label, UiPalette.BodyText * s))
             Close();
     }
 
@@ -147,8 +142,8 @@ public sealed class AdOverlay : Overlay, IScriptableOverlay
             return;
         var height = 56 * s;
         var rect = new UiRect(0, h - height, w, height);
-        gui.Box(rect, new Rgba(0.06f, 0.07f, 0.12f, 0.96f));
-        gui.Label(new UiRect(16 * s, rect.y, w - 152 * s, height), banner.Creative.BannerText, 22 * s, Muted, TextAlign.Center);
+        gui.Box(rect, UiPalette.Sheet);
+        gui.Label(new UiRect(16 * s, rect.y, w - 152 * s, height), banner.Creative.BannerText, 22 * s, UiPalette.Muted, TextAlign.Center);
         if (gui.Button(new UiRect(w - 120 * s, rect.y + 8 * s, 104 * s, height - 16 * s), "Open", 20 * s))
             banner.RaiseLeftApplication();
     }

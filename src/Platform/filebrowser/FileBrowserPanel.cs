@@ -26,16 +26,6 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
     /// </summary>
     public float bottomBar;
 
-    private static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
-    private static readonly Rgba Sheet = new(0.07f, 0.08f, 0.12f, 0.97f);
-    private static readonly Rgba Well = new(0.11f, 0.12f, 0.17f, 1f);
-    private static readonly Rgba Ink = new(0.95f, 0.96f, 1f, 1f);
-    private static readonly Rgba Dim = new(0.62f, 0.65f, 0.74f, 1f);
-    private static readonly Rgba Faint = new(0.45f, 0.47f, 0.54f, 1f);
-    private static readonly Rgba FolderInk = new(0.62f, 0.80f, 1f, 1f);
-    private static readonly Rgba Accent = new(0.98f, 0.55f, 0.2f, 1f);
-    private static readonly Rgba Trouble = new(1f, 0.47f, 0.42f, 1f);
-
     private Task<FolderListing>? _pending;
     private CancellationTokenSource? _cancelPending;
     private Task<bool>? _demoCheck;
@@ -238,13 +228,13 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
         var ph = MathF.Min(660f * s, h - 40f * s);
         var px = (w - pw) / 2f;
         var py = (h - ph) / 2f;
-        gui.Box(new UiRect(0, 0, w, h), Shade);
-        gui.Box(new UiRect(px, py, pw, ph), Sheet, 18f * s);
+        gui.Box(new UiRect(0, 0, w, h), UiPalette.Shade);
+        gui.Box(new UiRect(px, py, pw, ph), UiPalette.Sheet, UiPalette.SheetRadius * s);
 
         var inner = px + 24f * s;
         var innerW = pw - 48f * s;
-        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), title, 30f * s, Ink);
-        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, OPUS, MP3, FLAC", 16f * s, Faint, TextAlign.Right);
+        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), title, 30f * s, UiPalette.Ink);
+        gui.Label(new UiRect(inner, py + 16f * s, innerW, 40f * s), "WAV, OGG, OPUS, MP3, FLAC", 16f * s, UiPalette.Faint, TextAlign.Right);
 
         var navY = py + 66f * s;
         DrawNavigation(gui, s, inner, navY, innerW);
@@ -256,12 +246,12 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
         var footY = listY + listH + 12f * s;
         var line = MessageLine;
         if (line is not null)
-            gui.Label(new UiRect(inner, footY, innerW * 0.62f, 32f * s), FitOnce(ref _lineText, line, innerW * 0.62f, 17f * s), 17f * s, _message is not null ? Trouble : Accent);
+            gui.Label(new UiRect(inner, footY, innerW * 0.62f, 32f * s), FitOnce(ref _lineText, line, innerW * 0.62f, 17f * s), 17f * s, _message is not null ? UiPalette.Trouble : UiPalette.Accent);
         if (_listing is { Error: null } shown && !_showRecent)
         {
             if (_summaryFor != shown)
                 (_summaryFor, _summary) = (shown, Summary(shown));
-            gui.Label(new UiRect(inner + innerW * 0.62f, footY, innerW * 0.38f, 32f * s), FitOnce(ref _summaryText, _summary, innerW * 0.38f, 15f * s), 15f * s, Faint, TextAlign.Right);
+            gui.Label(new UiRect(inner + innerW * 0.62f, footY, innerW * 0.38f, 32f * s), FitOnce(ref _summaryText, _summary, innerW * 0.38f, 15f * s), 15f * s, UiPalette.Faint, TextAlign.Right);
         }
     }
 
@@ -296,14 +286,14 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
 
     private void DrawList(ImmediateGui gui, float s, UiRect area)
     {
-        gui.Box(area, Well, 12f * s);
+        gui.Box(area, UiPalette.Well, 12f * s);
         var rowH = 44f * s;
         var pad = 6f * s;
         var visible = Math.Max(1, (int)((area.height - 2 * pad) / rowH));
 
         if (IsLoading || _listing is null)
         {
-            gui.Label(area, "Loading…", 22f * s, Dim, TextAlign.Center);
+            gui.Label(area, "Loading…", 22f * s, UiPalette.Dim, TextAlign.Center);
             return;
         }
         var count = RowCount();
@@ -313,7 +303,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
         if (count == 0)
         {
             var empty = _showRecent ? "No recent folders yet" : _listing.Error is null ? "No songs or folders here" : "This folder cannot be shown";
-            gui.Label(area, empty, 20f * s, Faint, TextAlign.Center);
+            gui.Label(area, empty, 20f * s, UiPalette.Faint, TextAlign.Center);
             return;
         }
 
@@ -351,9 +341,9 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
         if (gui.Button(rect, "", 18f * s))
             Activate(index);
         if (row.Path is not null && row.Path == _picked)
-            gui.Box(new UiRect(rect.x + 4f * s, rect.y + 9f * s, 4f * s, rect.height - 18f * s), Accent, 2f * s);
+            gui.Box(new UiRect(rect.x + 4f * s, rect.y + 9f * s, 4f * s, rect.height - 18f * s), UiPalette.Accent, 2f * s);
         gui.Label(new UiRect(textX, rect.y, leftW, rect.height), row.Primary, 19f * s, row.Ink);
-        gui.Label(new UiRect(rect.x + rect.width * 0.6f, rect.y, rightW, rect.height), row.Secondary, 15f * s, Dim, TextAlign.Right);
+        gui.Label(new UiRect(rect.x + rect.width * 0.6f, rect.y, rightW, rect.height), row.Secondary, 15f * s, UiPalette.Dim, TextAlign.Right);
     }
 
     /// <summary>
@@ -388,20 +378,20 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
         if (_showRecent)
         {
             var folder = Recent.Folders[index];
-            return (folder, "recent", FolderInk, folder, true);
+            return (folder, "recent", UiPalette.FolderInk, folder, true);
         }
         if (DemoAvailable && index == 0)
-            return ("Demo song", "comes with the game", Accent, _demoPath!, true);
+            return ("Demo song", "comes with the game", UiPalette.Accent, _demoPath!, true);
         var entry = _listing!.Entries[index - (DemoAvailable ? 1 : 0)];
         switch (entry.Kind)
         {
             case EntryKind.Folder:
-                return (entry.DisplayName + "/", entry.Note ?? "folder", FolderInk, entry.FullPath, true);
+                return (entry.DisplayName + "/", entry.Note ?? "folder", UiPalette.FolderInk, entry.FullPath, true);
             case EntryKind.Song:
                 var (primary, secondary) = SongText(entry);
-                return (primary, secondary, Ink, entry.FullPath, Tags.Get(entry.FullPath) is not null);
+                return (primary, secondary, UiPalette.Ink, entry.FullPath, Tags.Get(entry.FullPath) is not null);
             default:
-                return (entry.DisplayName, entry.Note ?? "cannot be opened", Faint, entry.FullPath, true);
+                return (entry.DisplayName, entry.Note ?? "cannot be opened", UiPalette.Faint, entry.FullPath, true);
         }
     }
 

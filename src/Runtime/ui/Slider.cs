@@ -7,8 +7,8 @@ public sealed class Slider : Widget
     public float maxValue = 1f;
     public bool wholeNumbers;
     public bool interactable = true;
-    public Rgba fillColor = new(0.98f, 0.55f, 0.2f, 1f);
-    public Rgba trackColor = new(0.15f, 0.16f, 0.22f, 0.9f);
+    public Rgba fillColor = UiPalette.Accent;
+    public Rgba trackColor = UiPalette.Track;
 
     /// <summary>Draws only the bar (a progress bar): no handle, no presses.</summary>
     public bool progressBar;

@@ -6,8 +6,8 @@ public sealed class Toggle : Widget
     public bool interactable = true;
     public string label = "";
     public float fontSize = 24f;
-    public Rgba onColor = new(0.98f, 0.55f, 0.2f, 1f);
-    public Rgba offColor = new(0.25f, 0.27f, 0.35f, 1f);
+    public Rgba onColor = UiPalette.Accent;
+    public Rgba offColor = UiPalette.Off;
 
     public UiEvent<bool> onValueChanged = new();
 

@@ -3,14 +3,14 @@ namespace Duskride.Desktop.Tests;
 public sealed class HousekeepingTests
 {
     [Theory]
-    [InlineData(null, null, "/home/p/.config/duskride", "/home/p/.local/share/duskride", "/home/p/.local/state/duskride/logs")]
-    [InlineData("/x/conf", "/x/data", "/x/conf/duskride", "/x/data/duskride", "/home/p/.local/state/duskride/logs")]
-    [InlineData("relative/conf", "", "/home/p/.config/duskride", "/home/p/.local/share/duskride", "/home/p/.local/state/duskride/logs")] // not absolute: ignored, as XDG says
-    public void Folders_follow_the_xdg_base_directories(string? configHome, string? dataHome, string config, string data, string logs)
+    [InlineData(null, null, null, "/home/p/.config/duskride", "/home/p/.local/share/duskride", "/home/p/.local/state/duskride/logs", "/home/p/.cache/duskride")]
+    [InlineData("/x/conf", "/x/data", "/x/cache", "/x/conf/duskride", "/x/data/duskride", "/home/p/.local/state/duskride/logs", "/x/cache/duskride")]
+    [InlineData("relative/conf", "", "cache", "/home/p/.config/duskride", "/home/p/.local/share/duskride", "/home/p/.local/state/duskride/logs", "/home/p/.cache/duskride")] // not absolute: ignored, as XDG says
+    public void Folders_follow_the_xdg_base_directories(string? configHome, string? dataHome, string? cacheHome, string config, string data, string logs, string cache)
     {
-        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = configHome, ["XDG_DATA_HOME"] = dataHome };
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = configHome, ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome };
         var paths = AppPaths.ForXdg("/home/p", k => env.GetValueOrDefault(k));
-        Assert.Equal((config, data, logs), (paths.Config, paths.Data, paths.Logs));
+        Assert.Equal((config, data, logs, cache), (paths.Config, paths.Data, paths.Logs, paths.Cache));
         Assert.Equal(Path.Combine(config, "settings.json"), paths.SettingsFile);
     }
 

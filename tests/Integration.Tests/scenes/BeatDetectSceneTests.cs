@@ -52,8 +52,7 @@ public sealed class BeatDetectSceneTests : IDisposable
     {
         StepSeconds(20f);
 
-        // About 40 beats of the demo song in 20 s, and some more while the detector's tempo settles.
-        Assert.InRange(_beats, 12, 100);
+        Assert.InRange(_beats, 12, 60);
         Assert.Equal(_beats, _spawned.Count);
         Assert.All(_spawned, s => Assert.True(s.Note.Tag is "Note" or "NoteEnemy", s.Note.Tag));
         Assert.Contains(_spawned, s => s.Note.Tag == "Note");

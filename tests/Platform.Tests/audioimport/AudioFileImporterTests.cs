@@ -139,7 +139,7 @@ public sealed class AudioFileImporterTests
     public void A_second_pick_while_an_import_runs_cancels_the_first_whose_result_is_never_taken()
     {
         var (host, importer, decoder, _) = Setup();
-        using var _h = host;
+        using var _ = host;
         var first = Clip("first");
         var second = Clip("second");
         decoder.Add("/a.ogg", new SongDecodeResult(first, null));
