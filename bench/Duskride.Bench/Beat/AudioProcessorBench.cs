@@ -30,7 +30,11 @@ public class AudioProcessorBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        Console.WriteLine($"// {_beats} beats heard by the benchmark's listener");
+        _host.Dispose();
+    }
 
     [Benchmark]
     public void Analyse()

@@ -36,8 +36,14 @@ public sealed class FrameBenchmark
         for (var i = 0; i < WarmUpFrames; i++)
             _loop.Frame(Step);
         _s.Report.Write(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - _processStart).TotalMilliseconds:0} ms after start (with 60 warm-up frames)"));
+        // Processor time of the whole process (the software rasteriser's threads included) per block: unlike the
+        // frame times it hardly moves when other programs crowd the machine, so it shows the work each side does.
+        using var process = Process.GetCurrentProcess();
+        var fullCpu = TimeSpan.Zero;
+        var bareCpu = TimeSpan.Zero;
         while (full.Count < frames || (withBare && bare.Count < frames))
         {
+            var cpu = ProcessorTime(process);
             for (var i = 0; i < Block && full.Count < frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -49,6 +55,8 @@ public sealed class FrameBenchmark
                     mostAllocated = Math.Max(mostAllocated, engine.LastFrameAllocatedBytes);
                 }
             }
+            fullCpu += ProcessorTime(process) - cpu;
+            cpu = ProcessorTime(process);
             for (var i = 0; withBare && i < Block && bare.Count < frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -57,6 +65,7 @@ public sealed class FrameBenchmark
                 Raylib.EndDrawing();
                 bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            bareCpu += ProcessorTime(process) - cpu;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench scene {engine.Scenes.activeSceneName}  {window.PixelWidth}x{window.PixelHeight}  meshes drawn {_s.Scene.DrawnMeshes}  fog {(engine.Render.fog ? "on" : "off")}  post {(engine.Render.MainCamera?.PostProcessingOn == true ? "on" : "off")}  render scale {engine.Render.renderScale:0.##}  shadows {(Duskride.Game.Settings.ShadowMode.shadowValue ? "on" : "off")}"));
@@ -65,8 +74,18 @@ public sealed class FrameBenchmark
         {
             Console.WriteLine(bare.Summary("bare"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio  full/bare median {full.Median / bare.Median:0.00}"));
+            var fullPerFrame = fullCpu.TotalMilliseconds / Math.Max(1, full.Count);
+            var barePerFrame = bareCpu.TotalMilliseconds / Math.Max(1, bare.Count);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cpu    full/bare processor time per frame {fullPerFrame:0.00} / {barePerFrame:0.00} ms  ratio {fullPerFrame / Math.Max(1e-6, barePerFrame):0.00}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc  {allocatingFrames} of {full.Count} frames allocated managed memory (most {mostAllocated} bytes)"));
         return 0;
+    }
+
+    private static TimeSpan ProcessorTime(Process process)
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 }

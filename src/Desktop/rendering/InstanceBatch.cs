@@ -17,10 +17,17 @@ public sealed class InstanceBatch
         Lamps = lamps;
     }
 
-    public MeshShape Shape { get; }
+    public MeshShape Shape { get; private set; }
 
     /// <summary>The point lights that reach the batch's objects, a bit each (see <see cref="LitShader.LampsFor"/>).</summary>
-    public int Lamps { get; }
+    public int Lamps { get; private set; }
+
+    /// <summary>Gives an empty batch a new shape and lamp set, keeping its grown array: lamp sets change as the ride goes on.</summary>
+    public void Reuse(MeshShape shape, int lamps)
+    {
+        Shape = shape;
+        Lamps = lamps;
+    }
 
     public int Count { get; private set; }
 

@@ -42,7 +42,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _viewer;
     private (int, int) _sceneFilterFor;
     private bool _skyPending;
-    private (int Width, int Height) _skyPixels;
     private (Vector3 Direction, Vector3 Colour) _sun;
 
     /// <param name="prefetch">the first scene's models, already being read on workers</param>
@@ -121,7 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var cam = _cameras[i];
             var view = cam == main ? mainView : View(cam, tw / (float)th, Vector3.Zero);
-            Clear(cam, i == 0, tw, th, render, sunDirection, sunColour);
+            Clear(cam, i == 0, render, sunDirection, sunColour);
             DrawCamera(view, render, shadowOn, cam == main);
         }
         if (useTarget)
@@ -326,7 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadow.End();
     }
 
-    private void Clear(Camera cam, bool first, int pixelW, int pixelH, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
+    private void Clear(Camera cam, bool first, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
         var mode = cam.clearFlags;
         // Made when the camera is first drawn, whatever it clears to, so its first colour is the scene's own.
@@ -342,7 +341,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The sky itself is drawn behind the opaque meshes, once they have claimed their pixels.
             Raylib.ClearBackground(GlSpace.Color(render.skyHorizon));
             _skyPending = true;
-            _skyPixels = (pixelW, pixelH);
             _sun = (sunDirection, sunColour);
         }
         else
@@ -410,7 +408,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_skyPending)
         {
             _skyPending = false;
-            _sky.DrawBehind(view, _skyPixels.Width, _skyPixels.Height, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
+            _sky.DrawBehind(view, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
         }
         if (_transparent.Count > 0)
         {
@@ -446,10 +444,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private InstanceBatch Batch(MeshShape shape, int lamps)
     {
+        InstanceBatch? free = null;
         for (var i = 0; i < _batches.Count; i++)
         {
             if (_batches[i].Shape == shape && _batches[i].Lamps == lamps)
                 return _batches[i];
+            if (_batches[i].Count == 0)
+                free ??= _batches[i];
+        }
+        // A batch nothing has gone into this pass is free to take another key.
+        if (free is not null)
+        {
+            free.Reuse(shape, lamps);
+            return free;
         }
         var b = new InstanceBatch(shape, lamps);
         _batches.Add(b);

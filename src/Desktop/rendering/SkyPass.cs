@@ -7,13 +7,11 @@ namespace Duskride.Desktop;
 public sealed class SkyPass : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _invViewProj, _viewSize, _cameraPos, _skyTop, _skyHorizon, _fogColor, _fogOn, _sunDirection, _sunColor;
+    private readonly int _cameraPos, _skyTop, _skyHorizon, _fogColor, _fogOn, _sunDirection, _sunColor;
 
     public SkyPass()
     {
-        _shader = ShaderCode.Load(null, "sky.fs.glsl");
-        _invViewProj = ShaderCode.Location(_shader, "invViewProj");
-        _viewSize = ShaderCode.Location(_shader, "viewSize");
+        _shader = ShaderCode.Load("sky.vs.glsl", "sky.fs.glsl");
         _cameraPos = ShaderCode.Location(_shader, "cameraPos");
         _skyTop = ShaderCode.Location(_shader, "skyTop");
         _skyHorizon = ShaderCode.Location(_shader, "skyHorizon");
@@ -27,12 +25,9 @@ public sealed class SkyPass : IDisposable
     /// Draws the sky (inside 3D mode, after the opaque meshes) as one quad just inside the far plane, so only the
     /// pixels no mesh covered pay for it.
     /// </summary>
-    public void DrawBehind(in CameraView view, int pixelWidth, int pixelHeight, Vector3 top, Vector3 horizon, bool fog, Vector3 fogColour, Vector3 sunDirection, Vector3 sunColour)
+    public void DrawBehind(in CameraView view, Vector3 top, Vector3 horizon, bool fog, Vector3 fogColour, Vector3 sunDirection, Vector3 sunColour)
     {
-        Matrix4x4.Invert(view.ViewProjection, out var inverse);
         Raylib.BeginShaderMode(_shader);
-        ShaderCode.Set(_shader, _invViewProj, Matrix4x4.Transpose(inverse));
-        ShaderCode.Set(_shader, _viewSize, new Vector2(pixelWidth, pixelHeight));
         ShaderCode.Set(_shader, _cameraPos, view.Position);
         ShaderCode.Set(_shader, _skyTop, top);
         ShaderCode.Set(_shader, _skyHorizon, horizon);

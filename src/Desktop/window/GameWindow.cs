@@ -12,7 +12,7 @@ public sealed class GameWindow : IDisposable
 {
     private int _windowedWidth;
     private int _windowedHeight;
-    private float _grown = 1f;
+    private readonly float _grown = 1f;
 
     public GameWindow(int width, int height, bool fullscreen, bool vsync, int frameCap, bool bench)
     {

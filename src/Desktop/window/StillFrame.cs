@@ -54,8 +54,10 @@ public sealed class StillFrame : IDisposable
     private static int Look(RenderSettings render)
     {
         var hash = HashCode.Combine(render.renderScale, render.fog, render.MainCamera?.PostProcessingOn ?? false, render.Lights.Count);
-        foreach (var light in render.Lights)
-            hash = HashCode.Combine(hash, light.shadows, light.isActiveAndEnabled);
+        // By index: asked every frame at rest, and the list's enumerator through its interface is an allocation.
+        var lights = render.Lights;
+        for (var i = 0; i < lights.Count; i++)
+            hash = HashCode.Combine(hash, lights[i].shadows, lights[i].isActiveAndEnabled);
         return hash;
     }
 }

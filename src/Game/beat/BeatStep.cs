@@ -7,14 +7,14 @@ namespace Duskride.Game.Beat;
 /// that step for the song's sample rate, so the tempo it logs is the song's whatever the frame rate (60, 144 or a
 /// machine that cannot keep up). Each step reads the window where the analysed song stood at the step's own moment,
 /// so the detector hears the same windows at every frame rate. At most <see cref="maxStepsPerFrame"/> steps run in
-/// one frame; a longer stall is not caught up. Place it before the detector's object: the window is set as the scene
-/// is built.
+/// one frame (the default covers the longest frame the clock gives, a third of a second, down to 3 fps); a longer
+/// stall is not caught up. Place it before the detector's object: the window is set as the scene is built.
 /// </summary>
 public sealed class BeatStep : Component
 {
     public AudioProcessor? processor;
     public float stepsPerSecond = 147f;
-    public int maxStepsPerFrame = 10;
+    public int maxStepsPerFrame = 50;
 
     // Steps due. The first falls a whole step into the scene at every frame rate, so the windows lie at the same
     // places of the song; the millionth of a step only keeps rounding from putting one off. A frame that comes early

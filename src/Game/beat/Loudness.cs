@@ -22,6 +22,7 @@ public sealed class Loudness : Component
     public int spawnPointIndex;
     public float timeDelay = 2f;
     public IAudioFileImporter? importer;
+    private bool _toldNoClip;
 
     protected override void OnCreate()
     {
@@ -54,8 +55,12 @@ public sealed class Loudness : Component
         var clip = Alive(audioSource) ? audioSource.clip : null;
         if (clip is null || clip.IsDestroyed || clip.samples == 0 || clipSampleData.Length == 0)
         {
-            if (Alive(audioSource))
+            // Said once: the message's key is built from the path, which would be a new string every step.
+            if (Alive(audioSource) && !_toldNoClip)
+            {
                 Say("clip", "the audio player holds no song; nothing is measured and no notes spawn until it does");
+                _toldNoClip = true;
+            }
             return;
         }
         clip.GetData(clipSampleData, audioSource!.timeSamples);

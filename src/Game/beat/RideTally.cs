@@ -13,9 +13,10 @@ public sealed class RideTally : Component
     public CarBeatController? rider;
     public AudioPlayer? song;
 
-    private readonly HashSet<SceneObject> _gold = [];
-    private readonly HashSet<SceneObject> _spikes = [];
-    private readonly List<SceneObject> _gone = [];
+    // Sized for the notes a ride has in play at once, so tracking them does not grow the sets mid-ride.
+    private readonly HashSet<SceneObject> _gold = new(256);
+    private readonly HashSet<SceneObject> _spikes = new(256);
+    private readonly List<SceneObject> _gone = new(64);
     private SongRideResult? _result;
     private int _score;
     private int _health;

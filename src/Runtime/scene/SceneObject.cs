@@ -297,11 +297,13 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds a descendant by a path of names relative to this object ("Panel/Score").</summary>
-    public SceneObject? Find(string relativePath)
+    public SceneObject? Find(string relativePath) => Find(relativePath.AsSpan());
+
+    public SceneObject? Find(ReadOnlySpan<char> relativePath)
     {
         // Walked segment by segment without splitting: animators look their tracks up every frame.
         var current = this;
-        var rest = relativePath.AsSpan();
+        var rest = relativePath;
         while (rest.Length > 0)
         {
             var slash = rest.IndexOf('/');

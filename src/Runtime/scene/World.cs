@@ -98,7 +98,8 @@ public sealed class World
     {
         obj.Created = true;
         // A copy: OnCreate may add components or children.
-        foreach (var c in obj.Components.ToArray())
+        using var components = new ListCopy<Component>(obj.Components);
+        foreach (var c in components.Items)
         {
             if (!c.Created)
                 CreateComponent(c);
@@ -177,14 +178,16 @@ public sealed class World
         obj.Created = true;
         // A copy: OnCreate and OnEnable may add components or children. Components added while the
         // object was inactive are created now, the others are enabled again.
-        foreach (var c in obj.Components.ToArray())
+        using var components = new ListCopy<Component>(obj.Components);
+        foreach (var c in components.Items)
         {
             if (!c.Created)
                 CreateComponent(c);
             else
                 RefreshEnabled(c);
         }
-        foreach (var child in obj.Children.ToArray())
+        using var children = new ListCopy<SceneObject>(obj.Children);
+        foreach (var child in children.Items)
             ActivateSubtree(child);
     }
 
@@ -192,12 +195,14 @@ public sealed class World
     // children that were inactive by themselves were already disabled and are skipped.
     private void DeactivateSubtree(SceneObject obj)
     {
-        foreach (var child in obj.Children.ToArray())
+        using var children = new ListCopy<SceneObject>(obj.Children);
+        foreach (var child in children.Items)
         {
             if (child.ActiveSelf)
                 DeactivateSubtree(child);
         }
-        foreach (var c in obj.Components.ToArray())
+        using var components = new ListCopy<Component>(obj.Components);
+        foreach (var c in components.Items)
         {
             // Routines die with the object's activity, so a pending load or wait is cancelled by deactivation.
             Scheduler.StopAll(c);
@@ -316,15 +321,16 @@ public sealed class World
     /// <summary>Finds an object by its full path from a root ("Ride/Stage").</summary>
     public SceneObject? FindByPath(string path)
     {
+        // Spans, not substrings: the pause button is looked up by path every frame of a paused scene.
         var slash = path.IndexOf('/', StringComparison.Ordinal);
-        var rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var root in _roots)
         {
-            if (root.Name != rootName || !root.IsAlive)
+            if (!rootName.SequenceEqual(root.Name) || !root.IsAlive)
                 continue;
             if (slash < 0)
                 return root;
-            var found = root.Find(path[(slash + 1)..]);
+            var found = root.Find(path.AsSpan(slash + 1));
             if (found is not null)
                 return found;
         }
@@ -382,7 +388,8 @@ public sealed class World
     internal void DestroyAllExcept(List<SceneObject> keep)
     {
         var kept = new HashSet<SceneObject>(keep);
-        foreach (var root in _roots.ToArray())
+        using var roots = new ListCopy<SceneObject>(_roots);
+        foreach (var root in roots.Items)
         {
             if (!kept.Contains(root))
                 DestroyNow(root);
@@ -396,9 +403,11 @@ public sealed class World
     {
         if (!obj.IsAlive)
             return;
-        foreach (var child in obj.Children.ToArray())
+        using var children = new ListCopy<SceneObject>(obj.Children);
+        foreach (var child in children.Items)
             DestroyNow(child);
-        foreach (var c in obj.Components.ToArray())
+        using var components = new ListCopy<Component>(obj.Components);
+        foreach (var c in components.Items)
             TearDown(c);
         if (obj.Parent is null)
             _roots.Remove(obj);

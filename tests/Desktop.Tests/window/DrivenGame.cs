@@ -101,6 +101,25 @@ internal sealed class DrivenGame : IDisposable
         }
     }
 
+    /// <summary>Waits until <paramref name="file"/> holds <paramref name="text"/> (or the patience runs out: the caller's assertions then tell).</summary>
+    public void WaitForFile(string file, string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience && !_game.HasExited)
+        {
+            try
+            {
+                if (File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal))
+                    return;
+            }
+            catch (IOException)
+            {
+                // Being replaced this moment: read it again.
+            }
+            Thread.Sleep(100);
+        }
+    }
+
     public void WaitForExit()
     {
         if (!_game.WaitForExit(Patience))

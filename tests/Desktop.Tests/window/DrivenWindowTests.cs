@@ -102,7 +102,8 @@ public sealed class DrivenWindowTests : IDisposable
         // "RIDER" and three to spare, 3 ms apart: most land between two frames.
         game.Xdo(["key", "--delay", "3", .. Enumerable.Repeat("BackSpace", 8)]);
         game.Xdo("type", "--delay", "3", "ACE");
-        DrivenGame.Settle();
+        // The tag is saved as it changes; a loaded machine may take a while to draw the frames the keys fall in.
+        game.WaitForFile(game.SettingsFile, "\"riderTag\": \"ACE\"");
         game.Quit();
 
         using var saved = JsonDocument.Parse(File.ReadAllText(game.SettingsFile));

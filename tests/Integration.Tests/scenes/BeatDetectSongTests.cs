@@ -169,6 +169,7 @@ public sealed class BeatDetectSongTests : IDisposable
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]
+    [InlineData(8)] // software drawing on a loaded machine: many steps fall in one frame
     public void The_demo_song_reads_128_bpm_most_of_the_time_at_the_frame_rates_players_run(int fps)
     {
         var lines = Play(null, fps, 121);

@@ -67,4 +67,29 @@ public sealed class SteadyFrameTests
         Assert.True(host.Engine.Audio.Players[0].isPlaying);
         Assert.Equal(1, host.Engine.Physics.BodyCount);
     }
+
+    [Fact]
+    public void Switching_a_panel_on_and_off_and_finding_the_pause_button_by_path_allocate_nothing()
+    {
+        // A blinking panel, and the paused scene's look-up of its pause button every frame.
+        using var host = new HeadlessHost();
+        host.LoadSceneText(Scene);
+        var canvas = host.FindObject("Canvas")!;
+        host.Step(10);
+        var found = 0;
+        var before = 0L;
+        for (var i = -20; i < 200; i++)
+        {
+            // The first rounds warm the array pool up.
+            if (i == 0)
+                before = GC.GetAllocatedBytesForCurrentThread();
+            canvas.SetActive(i % 2 != 0);
+            if (i >= 0 && host.Engine.World.FindByPath("Canvas/Pause") is not null)
+                found++;
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(200, found);
+        Assert.True(canvas.ActiveSelf);
+    }
 }

@@ -1,8 +1,6 @@
 #version 330
 // Drawn as one rectangle over the whole target: each pixel's view ray picks its sky colour.
-uniform mat4 invViewProj;
-uniform vec2 viewSize;
-uniform vec3 cameraPos;
+in vec3 fragRay;
 uniform vec3 skyTop;
 uniform vec3 skyHorizon;
 uniform vec3 fogColor;
@@ -13,9 +11,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
-    vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-    vec3 dir = normalize(far.xyz / far.w - cameraPos);
+    vec3 dir = normalize(fragRay);
     float up = dir.y;
     // Powers by repeated squaring: pow() and exp() cost a software rasteriser dearly per pixel.
     vec3 colour = mix(skyHorizon, skyTop, sqrt(clamp(up, 0.0, 1.0)));
