@@ -46,6 +46,8 @@ public sealed class ChartPreview : Component, IDisposable
         {
             Forget();
             _clip = clip;
+            // Named at once, so the panel says whose chart it is while the song is still filling in.
+            _title = clip is null ? "" : SongName.Of(clip);
         }
         // The charts read the song from the hand-off, so they start once it carries this one, and read all of it, so
         // they wait until the import has put in every sample.
@@ -72,7 +74,6 @@ public sealed class ChartPreview : Component, IDisposable
 
     private void Start(AudioClip clip)
     {
-        _title = SongName.Of(clip);
         _cancel = new CancellationTokenSource();
         var token = _cancel.Token;
         var root = Engine.Content.Root;
