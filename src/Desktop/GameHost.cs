@@ -44,9 +44,22 @@ public sealed class GameHost : IDisposable
                 : $"The content folder '{_options.Content}' has no build.json.");
             return 2;
         }
-        var report = OpenLog();
-        var store = new PreferencesStore(_paths.SettingsFile, report.Write);
-        var prefs = store.Load();
+        // The preferences are read while the log opens; what the read has to say waits for the log.
+        HostReport? report = null;
+        var notes = new List<string>();
+        var store = new PreferencesStore(_paths.SettingsFile, line =>
+        {
+            if (report is null)
+                notes.Add(line);
+            else
+                report.Write(line);
+        });
+        var prefsTask = Task.Run(store.Load);
+        var opened = OpenLog();
+        var prefs = prefsTask.GetAwaiter().GetResult();
+        report = opened;
+        foreach (var line in notes)
+            report.Write(line);
         var bindings = KeyBindings.FromNames(prefs.Keys, prefs.PadButtons, report.Write);
 
         // Work that needs no window runs on workers while it opens: the fonts' atlases, the first scene's models, the engine,
