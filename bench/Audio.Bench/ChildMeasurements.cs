@@ -49,10 +49,12 @@ internal static class ChildMeasurements
 
     /// <summary>
     /// Resident memory the import adds at its peak (through the importer's path, until the song is whole), beside the
-    /// size of the decoded samples. A short file of the same format is imported first so that compiled code is not counted.
+    /// size of the decoded samples. As in the game, the start-up warm-up runs first, then a short file of the same format
+    /// is imported, so that compiled code is not counted.
     /// </summary>
     public static string PeakMemory(string path, string warmUp)
     {
+        AudioDecoder.WarmUpAsync().Wait();
         var decoder = new PlatformSongDecoder(warmUp: false);
         SongFileDecoding.Decode(decoder, warmUp, CancellationToken.None, early: true);
         GC.Collect();

@@ -12,6 +12,9 @@ public static class AudioDecoder
     /// <summary>The longest song the importer takes.</summary>
     public static readonly TimeSpan MaxDuration = TimeSpan.FromSeconds(AudioLimits.MaxSeconds);
 
+    /// <summary>How much of a song <see cref="DecodeEarly"/> decodes before it hands the song over, in the game.</summary>
+    public static readonly TimeSpan EarlyLead = TimeSpan.FromSeconds(2);
+
     public static DecodeResult Decode(string path, CancellationToken ct = default) =>
         Decode(path, DecodeSettings.Default, ct);
 

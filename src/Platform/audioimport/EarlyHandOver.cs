@@ -23,5 +23,14 @@ internal sealed class EarlyHandOver(double leadSeconds)
         return frames >= 8 * leadFrames ? leadFrames : 0;
     }
 
+    /// <summary>
+    /// Threads for the rest of a song once its opening is handed over: one per half-minute of song, at least two. The
+    /// player no longer waits, so more would only add memory (each thread's stack and buffers, each Vorbis run's
+    /// tables, more garbage in flight) and take cores from the frame loop; the song is still whole long before the
+    /// play position gets far.
+    /// </summary>
+    public static int RestThreads(long frames, int sampleRate, int threads) =>
+        Math.Clamp((int)(frames / (30L * sampleRate)), Math.Min(2, threads), threads);
+
     public void LeadDecoded(DecodedAudio audio) => _lead.TrySetResult(audio);
 }

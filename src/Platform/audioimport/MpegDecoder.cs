@@ -46,7 +46,7 @@ internal static class MpegDecoder
         var firstFrame = (int)(first / frameSamples);
         var endFrame = (int)((end + frameSamples - 1) / frameSamples);
         var span = endFrame - firstFrame;
-        var threads = settings.Threads;
+        var threads = settings.Early is null ? settings.Threads : EarlyHandOver.RestThreads(end - first, model.SampleRate, settings.Threads);
         var lead = settings.Early?.LeadFrames(end - first, model.SampleRate) ?? 0;
         var leadFrames = lead > 0 ? (int)((first + lead + frameSamples - 1) / frameSamples) - firstFrame : 0;
         var chunks = Math.Min(span, ParallelChunks.ChunkCount(file.Length, settings.ChunkBytesOr(MinChunkBytes), threads) + (leadFrames > 0 ? 1 : 0));

@@ -13,8 +13,8 @@ internal static class OpusDecoder
     private const int PreRollSamples = OpusHeader.SampleRate;
     private const int MaxPacketSamples = 5760;
 
-    // A run this long costs its pre-roll a sixth more decoding at most; a 3-minute song still gets a run per core.
-    private const long MinRunSamples = 6L * OpusHeader.SampleRate;
+    // A run this long costs its pre-roll a twelfth more decoding; a 3-minute song still gets more runs than most machines have cores.
+    private const long RunSamples = 12L * OpusHeader.SampleRate;
 
     static OpusDecoder()
     {
@@ -72,13 +72,18 @@ internal static class OpusDecoder
         public override void DecodeInto(float[] samples, long firstFrame, DecodeSettings settings, Action leadDecoded, CancellationToken ct)
         {
             var packets = decodedThrough.Length;
-            var threads = settings.Threads;
-            // Tests cut short files into many runs by bytes; a song gets one run per thread, each at least MinRunSamples long.
-            var wanted = settings.ChunkBytes > 0
+            var threads = settings.Early is null ? settings.Threads : EarlyHandOver.RestThreads(Frames, SampleRate, settings.Threads);
+            // Runs start from a second of pre-roll rather than from the true decoder state, so where they start shows in
+            // the last bits of the samples. For songs they lie on a grid set by the song alone (its opening, then runs of
+            // RunSamples), never by the thread count, so a song's samples and its hash are the same on every machine and
+            // whether it was handed over early or not. Tests cut short files into many runs by bytes.
+            var leadPackets = settings.ChunkBytes > 0
+                ? LeadPackets(settings.Early?.LeadFrames(Frames, SampleRate) ?? 0)
+                : LeadPackets(new EarlyHandOver(AudioDecoder.EarlyLead.TotalSeconds).LeadFrames(Frames, SampleRate));
+            var rest = settings.ChunkBytes > 0
                 ? ParallelChunks.ChunkCount(stream.ByteLength, settings.ChunkBytes, threads)
-                : (int)Math.Clamp(Frames / MinRunSamples, 1, threads);
-            var leadPackets = LeadPackets(settings.Early?.LeadFrames(Frames, SampleRate) ?? 0);
-            var chunks = Math.Max(1, Math.Min(packets, wanted + (leadPackets > 0 ? 1 : 0)));
+                : (int)Math.Max(1, (Frames - (leadPackets > 0 ? DecodedBefore(leadPackets) : 0)) / RunSamples);
+            var chunks = Math.Max(1, Math.Min(packets, rest + (leadPackets > 0 ? 1 : 0)));
             ParallelChunks.Run(chunks, threads, ct, c =>
             {
                 var first = (int)ParallelChunks.Bound(packets, c, chunks, leadPackets);
@@ -91,7 +96,7 @@ internal static class OpusDecoder
                 }
                 var output = samples.AsSpan((int)((firstFrame + from - start) * Channels), (int)((to - from) * Channels));
                 DecodeRun(PreRollStart(first), first, from, output, ct);
-            }, leadPackets > 0 ? leadDecoded : null);
+            }, leadPackets > 0 && settings.Early is not null ? leadDecoded : null);
         }
 
         /// <summary>The packets that make up the first <paramref name="frames"/> of the link; 0 for none.</summary>

@@ -9,7 +9,7 @@ public sealed class PlatformSongDecoder : ISongDecoder
     /// How much of a song is decoded before it is handed over early. The rest runs on every core from the moment the
     /// import starts, each run many times faster than the song plays, so the play position never catches up.
     /// </summary>
-    public static readonly TimeSpan Lead = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan Lead = AudioDecoder.EarlyLead;
 
     /// <summary>
     /// Starts warming the decoders in the background, so the player's first song imports at full speed: at once, or

@@ -42,7 +42,7 @@ internal static class VorbisDecoder
             var audioPackets = timeline.Emitted.Length;
             // Each packaged decoder builds about a megabyte of codebook tables that live as long as its chunk, so
             // there is one chunk per thread: every further chunk would build its tables again.
-            var threads = settings.Threads;
+            var threads = settings.Early is null ? settings.Threads : EarlyHandOver.RestThreads(Frames, SampleRate, settings.Threads);
             var chunks = (int)Math.Min(audioPackets, Math.Min(threads, stream.ByteLength / settings.ChunkBytesOr(MinChunkBytes)));
             var leadPackets = LeadPackets(settings.Early?.LeadFrames(Frames, SampleRate) ?? 0);
             chunks = Math.Min(audioPackets, Math.Max(1, chunks) + (leadPackets > 0 ? 1 : 0));

@@ -149,6 +149,23 @@ public class FixtureDecodeTests
         return worst;
     }
 
+    // Opus runs start from a pre-roll, so where they start shows in the samples: it must not follow the machine's
+    // core count or the early hand-over, or one song would get another hash (and personal best) on another machine.
+    [Fact]
+    public void An_opus_song_decodes_to_the_same_samples_on_any_number_of_threads_and_when_handed_over_early()
+    {
+        var one = Fixtures.Decode("stereo-48000-40s.opus", DecodeSettings.SingleThreaded);
+        foreach (var settings in new[]
+        {
+            new DecodeSettings(Threads: 3),
+            new DecodeSettings(Threads: 16),
+            new DecodeSettings(Threads: 16, Early: new EarlyHandOver(AudioDecoder.EarlyLead.TotalSeconds)),
+        })
+        {
+            Assert.Equal(one.Samples, Fixtures.Decode("stereo-48000-40s.opus", settings).Samples);
+        }
+    }
+
     [Fact]
     public void Chunked_opus_joins_its_runs_without_a_seam()
     {
