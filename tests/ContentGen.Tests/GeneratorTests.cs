@@ -8,7 +8,7 @@ public sealed class GeneratorTests(GeneratedContent content)
         "audio/engine_loop.wav", "audio/skid.wav", "audio/crash.wav", "audio/hit.wav", "audio/countdown_beep.wav",
         "audio/countdown_go.wav", "audio/prompt.wav", "audio/ui_click.wav", "audio/note_collect.wav", "audio/note_hit.wav",
         "audio/checkpoint.wav", "audio/demo_song.wav", "audio/README.md", "models/README.md", "templates/scenery/Boulevard.json",
-        "templates/beat/Track.json",
+        "templates/scenery/BoulevardNight.json", "templates/beat/Track.json",
     ];
 
     [Fact]

@@ -11,13 +11,19 @@ public static class Structures
     private static readonly Material Lamp = Material.Rgb("light_lamp", 255, 224, 160);
     private static readonly Material Neon = Material.Rgb("neon", 255, 40, 200);
 
+    private const int CSides = 12;
+    private const float CRadius = 10;
+    private const float CHeight = 72;
+
+    private static readonly (float Half, float Bottom, float Height)[] BuildingBTiers = [(12, 0, 24), (9, 24, 22), (6, 46, 18)];
+
     public static Model BuildingA()
     {
         var model = new Model("building_a", "a plain 48 m office tower, 18 m square, with a grid of windows on all four sides");
         var concrete = Material.Rgb("concrete", 170, 164, 152, 10);
         model.Add(concrete, Shapes.Block(0, 0, 0, 18, 48, 18));
         model.Add(Dark, Shapes.Block(0, 48, 0, 18.6f, 0.8f, 18.6f), Shapes.Block(3, 48.8f, -2, 5, 2.5f, 4));
-        AddWindowsAllSides(model, 18, 18, 0, 48, floor: 3.2f, column: 3.0f, windowWidth: 2.2f, windowHeight: 1.8f, startAt: 3.6f);
+        model.Add(Window, PaneMesh(BuildingAPanes()));
         model.Add(Dark, Shapes.Block(0, 0, 9.05f, 6, 3, 0.1f));
         return model;
     }
@@ -26,12 +32,11 @@ public static class Structures
     {
         var model = new Model("building_b", "a 64 m tower stepped back in three tiers, with an antenna mast");
         var stone = Material.Rgb("stone", 120, 128, 140, 10);
-        (float Half, float Bottom, float Height)[] tiers = [(12, 0, 24), (9, 24, 22), (6, 46, 18)];
-        foreach (var (half, bottom, height) in tiers)
+        foreach (var (half, bottom, height) in BuildingBTiers)
         {
             model.Add(stone, Shapes.Block(0, bottom, 0, half * 2, height, half * 2));
             model.Add(Dark, Shapes.Block(0, bottom + height, 0, (half * 2) + 0.4f, 0.5f, (half * 2) + 0.4f));
-            AddWindowsAllSides(model, half * 2, half * 2, bottom, height, floor: 3.4f, column: 2.6f, windowWidth: 1.6f, windowHeight: 2.2f, startAt: bottom == 0 ? 4 : 1.2f);
+            model.Add(Window, PaneMesh(TierPanes(half, bottom, height)));
         }
 
         model.Add(Steel, Shapes.Cylinder(0.4f, 0.15f, 14, 6).Translated(0, 64.5f, 0));
@@ -43,36 +48,12 @@ public static class Structures
     {
         var model = new Model("building_c", "a 72 m twelve-sided glass-banded tower with a lit crown");
         var cladding = Material.Rgb("cladding", 150, 160, 176, 30);
-        const int sides = 12;
-        const float radius = 10;
-        const float height = 72;
-        var ring = Shapes.Circle(Vector3.Zero, radius, sides);
-        model.Add(cladding, Shapes.Loft([ring, ring.Select(p => p + new Vector3(0, height, 0)).ToArray()], smooth: false, capStart: false));
-
-        // Window columns on every face; each face is a flat facet of the prism.
-        var windows = new Mesh();
-        for (var s = 0; s < sides; s++)
-        {
-            var a = ring[s];
-            var b = ring[(s + 1) % sides];
-            var facetCentre = (a + b) / 2;
-            var outward = Vector3.Normalize(facetCentre);
-            var along = Vector3.Normalize(b - a);
-            var width = Vector3.Distance(a, b);
-            for (var y = 3.5f; y + 2.4f < height - 1; y += 3.3f)
-            {
-                foreach (var u in new[] { -width / 4, width / 4 })
-                {
-                    var centre = facetCentre + (along * u) + (outward * 0.08f) + new Vector3(0, y + 1.2f, 0);
-                    AddPane(windows, centre, outward, along, width * 0.38f, 2.4f);
-                }
-            }
-        }
-
-        model.Add(Window, windows);
-        model.Add(cladding, Shapes.Cylinder(radius + 0.3f, radius - 1.5f, 3, sides).Translated(0, height, 0).Flattened());
-        model.Add(Neon, Shapes.Cylinder(radius + 0.35f, radius + 0.35f, 0.3f, sides, caps: false).Translated(0, height - 0.2f, 0).Flattened());
-        model.Add(Steel, Shapes.Cylinder(0.5f, 0.1f, 10, 6).Translated(0, height + 3, 0));
+        var ring = Shapes.Circle(Vector3.Zero, CRadius, CSides);
+        model.Add(cladding, Shapes.Loft([ring, ring.Select(p => p + new Vector3(0, CHeight, 0)).ToArray()], smooth: false, capStart: false));
+        model.Add(Window, PaneMesh(BuildingCPanes()));
+        model.Add(cladding, Shapes.Cylinder(CRadius + 0.3f, CRadius - 1.5f, 3, CSides).Translated(0, CHeight, 0).Flattened());
+        model.Add(Neon, Shapes.Cylinder(CRadius + 0.35f, CRadius + 0.35f, 0.3f, CSides, caps: false).Translated(0, CHeight - 0.2f, 0).Flattened());
+        model.Add(Steel, Shapes.Cylinder(0.5f, 0.1f, 10, 6).Translated(0, CHeight + 3, 0));
         return model;
     }
 
@@ -173,10 +154,54 @@ public static class Structures
         return model;
     }
 
-    /// <summary>Window panes in rows and columns on the four walls of a box standing at the origin.</summary>
-    private static void AddWindowsAllSides(Model model, float width, float depth, float bottom, float height, float floor, float column, float windowWidth, float windowHeight, float startAt)
+    /// <summary>
+    /// The window panes of a building model by its name, in the order the model draws them. The boulevard's night
+    /// windows are placed from these, so they stay on the panes whatever the models become.
+    /// </summary>
+    public static IReadOnlyList<Pane> WindowPanes(string building) => building switch
     {
-        var mesh = new Mesh();
+        "building_a" => BuildingAPanes(),
+        "building_b" => [.. BuildingBTiers.SelectMany(t => TierPanes(t.Half, t.Bottom, t.Height))],
+        "building_c" => BuildingCPanes(),
+        _ => throw new ArgumentException($"no window panes for '{building}'", nameof(building)),
+    };
+
+    private static List<Pane> BuildingAPanes() =>
+        WallPanes(18, 18, 0, 48, floor: 3.2f, column: 3.0f, windowWidth: 2.2f, windowHeight: 1.8f, startAt: 3.6f);
+
+    private static List<Pane> TierPanes(float half, float bottom, float height) =>
+        WallPanes(half * 2, half * 2, bottom, height, floor: 3.4f, column: 2.6f, windowWidth: 1.6f, windowHeight: 2.2f, startAt: bottom == 0 ? 4 : 1.2f);
+
+    /// <summary>Two columns of panes on every face; each face is a flat facet of the prism.</summary>
+    private static List<Pane> BuildingCPanes()
+    {
+        var ring = Shapes.Circle(Vector3.Zero, CRadius, CSides);
+        var panes = new List<Pane>();
+        for (var s = 0; s < CSides; s++)
+        {
+            var a = ring[s];
+            var b = ring[(s + 1) % CSides];
+            var facetCentre = (a + b) / 2;
+            var outward = Vector3.Normalize(facetCentre);
+            var along = Vector3.Normalize(b - a);
+            var width = Vector3.Distance(a, b);
+            for (var y = 3.5f; y + 2.4f < CHeight - 1; y += 3.3f)
+            {
+                foreach (var u in new[] { -width / 4, width / 4 })
+                {
+                    var centre = facetCentre + (along * u) + (outward * 0.08f) + new Vector3(0, y + 1.2f, 0);
+                    panes.Add(new Pane(centre, outward, along, width * 0.38f, 2.4f));
+                }
+            }
+        }
+
+        return panes;
+    }
+
+    /// <summary>Window panes in rows and columns on the four walls of a box standing at the origin.</summary>
+    private static List<Pane> WallPanes(float width, float depth, float bottom, float height, float floor, float column, float windowWidth, float windowHeight, float startAt)
+    {
+        var panes = new List<Pane>();
         (Vector3 Normal, Vector3 Along, float Span, float Distance)[] walls =
         [
             (Vector3.UnitZ, Vector3.UnitX, width, depth / 2), (-Vector3.UnitZ, -Vector3.UnitX, width, depth / 2),
@@ -191,18 +216,24 @@ public static class Structures
                 for (var c = 0; c < columns; c++)
                 {
                     var centre = (normal * (distance + 0.08f)) + (along * (firstU + (c * column))) + new Vector3(0, y + (windowHeight / 2), 0);
-                    AddPane(mesh, centre, normal, along, windowWidth, windowHeight);
+                    panes.Add(new Pane(centre, normal, along, windowWidth, windowHeight));
                 }
             }
         }
 
-        model.Add(Window, mesh);
+        return panes;
     }
 
-    private static void AddPane(Mesh mesh, Vector3 centre, Vector3 normal, Vector3 along, float width, float height)
+    private static Mesh PaneMesh(IEnumerable<Pane> panes)
     {
-        var u = along * (width / 2);
-        var v = Vector3.UnitY * (height / 2);
-        mesh.AddQuadFacing(centre - u - v, centre + u - v, centre + u + v, centre - u + v, normal);
+        var mesh = new Mesh();
+        foreach (var pane in panes)
+        {
+            var u = pane.Along * (pane.Width / 2);
+            var v = Vector3.UnitY * (pane.Height / 2);
+            mesh.AddQuadFacing(pane.Centre - u - v, pane.Centre + u - v, pane.Centre + u + v, pane.Centre - u + v, pane.Normal);
+        }
+
+        return mesh;
     }
 }

@@ -12,12 +12,15 @@ public static class Boulevard
     /// <summary>The trees' and towers' draws; they come from the generator the layout was first made with.</summary>
     public const uint LayoutSeed = 11;
 
-    private static readonly string[] Towers = ["a", "b", "c"];
+    private static readonly string[] TowerModels = ["a", "b", "c"];
     private static readonly int[] Turns = [0, 90, 180, 270];
+
+    /// <summary>The towers down both sides, left row first, as the draws place them.</summary>
+    public static IReadOnlyList<TowerSpot> Towers() => Draw().Towers;
 
     public static GeneratedFile Build()
     {
-        var random = new MersenneTwister(LayoutSeed);
+        var (trees, towers) = Draw();
         var children = new List<object?>
         {
             Node("Ground", Vec(0, -0.05, 300), scale: Vec(1400, 1, 1400)).Renders(Mesh("plane", Material("#24212d"), castShadows: false)),
@@ -32,8 +35,8 @@ public static class Boulevard
             Strip("CentreB", 0.13, 0.056, 0.12, 0.02, "#f2b632", "#2a1e05"),
             Group("Dashes", Dashes()),
             Group("Lamps", Lamps()),
-            Group("Trees", Trees(random)),
-            Group("Towers", [.. TowerRow(random, "L", 6), .. TowerRow(random, "R", 20)]),
+            Group("Trees", trees),
+            Group("Towers", [.. towers.Select(Tower)]),
             Node("Billboard", Vec(12.6, 0.18, 34), Vec(0, -60, 0), Vec(1.2, 1.2, 1.2)).Renders(Mesh("models/sign_neon.obj")),
             Node("Mountains", Vec(0, -2, 600), scale: Vec(1.8, 0.45, 1)).Renders(Mesh("models/mountain.obj", castShadows: false)),
         };
@@ -43,6 +46,14 @@ public static class Boulevard
             { "object", Group("Boulevard", children) },
         };
         return new GeneratedFile("templates/scenery/Boulevard.json", System.Text.Encoding.UTF8.GetBytes(SceneJson.Write(file)));
+    }
+
+    /// <summary>The trees take their draws first, then the towers.</summary>
+    private static (List<object?> Trees, List<TowerSpot> Towers) Draw()
+    {
+        var random = new MersenneTwister(LayoutSeed);
+        var trees = Trees(random);
+        return (trees, [.. TowerRow(random, "L", 6), .. TowerRow(random, "R", 20)]);
     }
 
     /// <summary>A long box down the whole boulevard: road, walk, kerb or painted line.</summary>
@@ -100,25 +111,30 @@ public static class Boulevard
     }
 
     /// <summary>Towers down one side from <paramref name="start"/> to 420 m: any of the three, 28–34 m out, turned a quarter at random, a little squat or tall.</summary>
-    private static List<object?> TowerRow(MersenneTwister random, string side, int start)
+    private static List<TowerSpot> TowerRow(MersenneTwister random, string side, int start)
     {
-        var row = new List<object?>();
+        var row = new List<TowerSpot>();
         double z = start;
         for (var i = 0; z < 420; i++)
         {
-            var model = random.Choice(Towers);
+            var model = random.Choice(TowerModels);
             var width = random.Uniform(0.75, 1.1);
             var distance = 28 + random.Uniform(0, 6);
             var turn = random.Choice(Turns);
             var height = width * random.Uniform(0.8, 1.2);
-            // The first tower stands on its whole-metre start; the others where the spacing put them.
-            var along = i == 0 ? (object)start : SceneJson.Round3(z);
-            var position = Vec(SceneJson.Round3(side == "L" ? -distance : distance), 0, along);
-            var scale = Vec(SceneJson.Round3(width), SceneJson.Round3(height), SceneJson.Round3(width));
-            row.Add(Node($"Tower{side}{i}", position, Vec(0, turn, 0), scale).Renders(Mesh($"models/building_{model}.obj")));
+            row.Add(new TowerSpot(side, i, model, side == "L" ? -distance : distance, z, turn, width, height));
             z += random.Uniform(26, 34);
         }
 
         return row;
+    }
+
+    private static JsonFields Tower(TowerSpot tower)
+    {
+        // The first tower of a row stands on its whole-metre start; the others where the spacing put them.
+        var along = tower.Index == 0 ? (object)(int)tower.Z : SceneJson.Round3(tower.Z);
+        var position = Vec(SceneJson.Round3(tower.X), 0, along);
+        var scale = Vec(SceneJson.Round3(tower.Width), SceneJson.Round3(tower.Height), SceneJson.Round3(tower.Width));
+        return Node(tower.Name, position, Vec(0, tower.Turn, 0), scale).Renders(Mesh(tower.Mesh));
     }
 }

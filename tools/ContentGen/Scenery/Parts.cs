@@ -32,6 +32,12 @@ public static class Parts
         return node;
     }
 
+    public static JsonFields OnOneLine(this JsonFields node)
+    {
+        node.OneLine = true;
+        return node;
+    }
+
     public static JsonFields Renders(this JsonFields node, JsonFields renderer) => node.With("components", new List<object?> { renderer });
 
     public static JsonFields Group(string name, List<object?> children) => Node(name).With("children", children);

@@ -6,7 +6,8 @@ namespace Duskride.ContentGen.Scenery;
 /// <summary>
 /// Writes a content file in the layout the scene and template files share: two-space indent, and a value stands on
 /// one line when it fits in 150 columns (its trailing comma counted), else one key or item a line. Objects are
-/// <see cref="JsonFields"/>; a double always shows that it is one ("45.0"), a whole number never does.
+/// <see cref="JsonFields"/> (one marked <see cref="JsonFields.OneLine"/> stays on one line whatever its length); a
+/// double always shows that it is one ("45.0"), a whole number never does.
 /// </summary>
 public static class SceneJson
 {
@@ -23,7 +24,7 @@ public static class SceneJson
             System.Collections.IList l => l.Count,
             _ => 0,
         };
-        if (count == 0 || prefix + line.Length <= Width)
+        if (count == 0 || prefix + line.Length <= Width || value is JsonFields { OneLine: true })
         {
             return line;
         }
