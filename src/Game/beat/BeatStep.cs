@@ -3,12 +3,14 @@ using Duskride.Runtime;
 namespace Duskride.Game.Beat;
 
 /// <summary>
-/// Runs the beat detector on a fixed step of real time instead of once per rendered frame, and fits its window to
-/// that step for the song's sample rate, so the tempo it logs is the song's whatever the frame rate (60, 144 or a
-/// machine that cannot keep up). Each step reads the window where the analysed song stood at the step's own moment,
-/// so the detector hears the same windows at every frame rate. At most <see cref="maxStepsPerFrame"/> steps run in
-/// one frame (the default covers the longest frame the clock gives, a third of a second, down to 3 fps); a longer
-/// stall is not caught up. Place it before the detector's object: the window is set as the scene is built.
+/// Runs the beat detector on a fixed step instead of once per rendered frame, and fits its window to that step for
+/// the song's sample rate, so the tempo it logs is the song's whatever the frame rate (60, 144 or a machine that
+/// cannot keep up). While the analysed song plays, the steps follow the song itself: one every step of its own time
+/// from its start, each reading the window at exactly that place, so the detector hears the same windows, and spawns
+/// the same notes as the song's chart, at every frame rate. Before it plays and after it ends, they follow real time.
+/// At most <see cref="maxStepsPerFrame"/> steps run in one frame (the default covers the longest frame the clock
+/// gives, a third of a second, down to 3 fps); a longer stall is not caught up. Place it before the detector's
+/// object: the window is set as the scene is built.
 /// </summary>
 public sealed class BeatStep : Component
 {
@@ -16,10 +18,12 @@ public sealed class BeatStep : Component
     public float stepsPerSecond = 147f;
     public int maxStepsPerFrame = 50;
 
-    // Steps due. The first falls a whole step into the scene at every frame rate, so the windows lie at the same
-    // places of the song; the millionth of a step only keeps rounding from putting one off. A frame that comes early
-    // or late moves steps between frames, never their place in the song.
+    // Real-time steps due, taken while the song is not playing. The millionth of a step keeps rounding from putting
+    // one off.
     private double _due = 1e-6;
+
+    // The song's next step (see StepAlongSong); 0 until it is seen playing.
+    private long _next;
 
     protected override void OnCreate()
     {
@@ -42,8 +46,6 @@ public sealed class BeatStep : Component
         var steps = (int)Math.Floor(_due);
         _due -= steps;
         steps = Math.Min(steps, maxStepsPerFrame);
-        if (steps == 0)
-            return;
         var source = Alive(processor.audioSource) && processor.audioSource.isPlaying ? processor.audioSource : null;
         if (source?.clip is not { frequency: > 0 } clip)
         {
@@ -51,23 +53,33 @@ public sealed class BeatStep : Component
                 processor.Analyse();
             return;
         }
-        // The song has moved on since the last step fell due: each step reads from where it stood then, and the
-        // player is put back where it is (to the fraction of a sample frame).
+        StepAlongSong(source, clip.frequency);
+    }
+
+    // While the song plays, the steps follow its own position, one every step of its own time from its start, so they
+    // read the same windows whatever the frames were like: a grid of game time drifts off the song by rounding and by
+    // how the frames fall.
+    private void StepAlongSong(AudioPlayer source, int framesPerSecond)
+    {
+        var framesPerStep = (double)framesPerSecond / stepsPerSecond;
         var now = source.positionFrames;
-        var here = source.timeSamples;
-        var framesPerStep = clip.frequency / stepsPerSecond;
-        var moved = false;
-        for (var i = 0; i < steps; i++)
+        // The millionth of a step keeps rounding from holding back a step that falls just on the play position.
+        var last = (long)Math.Floor(now / framesPerStep + 1e-6);
+        // Seen for the first time, or started again from an earlier place: its steps count from its start.
+        if (_next < 1 || now < (_next - 1) * framesPerStep)
+            _next = 1;
+        _next = Math.Max(_next, last + 1 - maxStepsPerFrame);
+        if (_next > last)
+            return;
+        for (; _next <= last; _next++)
         {
-            var then = Math.Max(0, here - (int)Math.Round((_due + (steps - 1 - i)) * framesPerStep));
-            if (then != here)
-            {
-                source.timeSamples = then;
-                moved = true;
-            }
-            processor.Analyse();
+            // A step that falls on the end of a 60th of a second reads the window of the step before it, as the
+            // detector has always heard the song at 60 frames a second; its tempo lines and notes stay as they were.
+            var sixtieths = _next * 60.0 / stepsPerSecond;
+            var at = _next > 1 && Math.Abs(sixtieths - Math.Round(sixtieths)) < 1e-6 ? _next - 1 : _next;
+            source.timeSamples = (int)Math.Round(at * framesPerStep);
+            processor!.Analyse();
         }
-        if (moved)
-            source.positionFrames = now;
+        source.positionFrames = now;
     }
 }

@@ -70,6 +70,9 @@ public sealed class ChartPreviewTests
     [InlineData("BeatLoudness", new[] { 1000.0 / 144 })]
     [InlineData("BeatLoudness", new[] { 50.0 })]
     [InlineData("BeatLoudness", new[] { 10.0, 23.0 })]
+    [InlineData("BeatDetect", new[] { 1000.0 / 30 })]
+    [InlineData("BeatDetect", new[] { 1000.0 / 144 })]
+    [InlineData("BeatDetect", new[] { 10.0, 23.0 })]
     public void The_ride_spawns_the_chart_s_notes_at_any_frame_rate(string scene, double[] frameMilliseconds)
     {
         using var host = new SceneHost();
@@ -85,9 +88,14 @@ public sealed class ChartPreviewTests
 
         Assert.True(ridden.Count > 20, $"{ridden.Count} notes");
         Assert.Equal(chart.Take(ridden.Count).Select(n => n.Enemy), ridden.Select(n => n.Enemy));
-        Assert.All(chart.Zip(ridden), p => Assert.InRange(p.Second.Time - p.First.Time, -1e-3f, longest + 1e-3f));
-        // Nothing the chart holds well inside the ridden stretch is missing from the ride.
-        Assert.Equal(chart.Count(n => n.Time < until - 2 * longest), ridden.Count(n => n.Time < until - 2 * longest));
+        // The loudness steps fall on the chart's frame ends; the detector's fall inside them, so the chart may see a
+        // note up to one of its frames after the step that spawned it, and a faster ride sooner.
+        var earliest = scene == "BeatDetect" ? -1f / 60f : 0f;
+        Assert.All(chart.Zip(ridden), p => Assert.InRange(p.Second.Time - p.First.Time, earliest - 1e-3f, longest + 1e-3f));
+        // Nothing the chart holds well inside the ridden stretch is missing from the ride (one ridden a frame late may lie
+        // past that mark; a note too many fails the order above).
+        var inside = chart.Count(n => n.Time < until - 2 * longest);
+        Assert.True(ridden.Count >= inside, $"{ridden.Count} notes ridden of the chart's {inside}");
     }
 
     [Fact]
