@@ -22,6 +22,9 @@ public sealed class Loudness : Component
     public int spawnPointIndex;
     public float timeDelay = 2f;
     public IAudioFileImporter? importer;
+
+    // Set by a LoudnessStep, which runs the frame's steps on a fixed step of game time instead of every frame.
+    internal bool steppedElsewhere;
     private bool _toldNoClip;
 
     protected override void OnCreate()
@@ -41,16 +44,26 @@ public sealed class Loudness : Component
 
     protected override void OnFrame()
     {
-        currentUpdateTime += Time.DeltaTime;
+        if (!steppedElsewhere)
+            Step(Time.DeltaTime, null);
+    }
+
+    /// <summary>
+    /// One frame's worth: gathers <paramref name="elapsed"/> seconds and measures when a whole update step has gathered,
+    /// reading the window at <paramref name="at"/> (the player's play position when null).
+    /// </summary>
+    internal void Step(float elapsed, int? at)
+    {
+        currentUpdateTime += elapsed;
         if (currentUpdateTime < updateStep)
             return;
         // What lies beyond the step is dropped: one measurement per step at most, never a catch-up.
         currentUpdateTime = 0f;
-        Measure();
+        Measure(at);
     }
 
-    /// <summary>Reads the window at the play position and spawns a note when its loudness lies in the band.</summary>
-    internal void Measure()
+    /// <summary>Reads the window at the play position (or <paramref name="at"/>) and spawns a note when its loudness lies in the band.</summary>
+    private void Measure(int? at)
     {
         var clip = Alive(audioSource) ? audioSource.clip : null;
         if (clip is null || clip.IsDestroyed || clip.samples == 0 || clipSampleData.Length == 0)
@@ -63,7 +76,7 @@ public sealed class Loudness : Component
             }
             return;
         }
-        clip.GetData(clipSampleData, audioSource!.timeSamples);
+        clip.GetData(clipSampleData, at ?? audioSource!.timeSamples);
         var sum = 0f;
         foreach (var v in clipSampleData)
             sum += MathF.Abs(v);

@@ -20,7 +20,7 @@ public static class ChartMaker
     private static readonly HashSet<Type> Kept =
     [
         typeof(AudioPlayer), typeof(Camera), typeof(AudioProcessor), typeof(AudioSample), typeof(Loudness),
-        typeof(BeatStep), typeof(SpectrumBars), typeof(CarriedSong), typeof(PassSongToScene), typeof(SongSeed),
+        typeof(BeatStep), typeof(LoudnessStep), typeof(SpectrumBars), typeof(CarriedSong), typeof(PassSongToScene), typeof(SongSeed),
     ];
 
     /// <summary>Templates whose whole copy is kept: the road holds the spawn points and draws nothing here.</summary>

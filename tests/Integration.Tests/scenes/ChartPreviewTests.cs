@@ -13,8 +13,11 @@ public sealed class ChartPreviewTests
         return new AudioClip("opening", demo.Data[..(demo.frequency * demo.channels * 40)].ToArray(), demo.channels, demo.frequency);
     }
 
-    /// <summary>Rides the scene on the carried song for the song's length and lists each note at its spawn.</summary>
-    private static List<ChartNote> Ride(SceneHost scene, string name, AudioClip song)
+    /// <summary>
+    /// Rides the scene on the carried song for <paramref name="seconds"/>, with frames of <paramref name="frameSeconds"/>
+    /// taken in turn, and lists each note at the end of the frame it spawned in.
+    /// </summary>
+    private static List<ChartNote> Ride(SceneHost scene, string name, AudioClip song, float[] frameSeconds, double seconds)
     {
         PassSongToScene.passSong = song;
         scene.Load(name);
@@ -23,10 +26,13 @@ public sealed class ChartPreviewTests
         var rider = host.Find<Duskride.Game.Beat.CarBeatController>()!;
         var seen = new HashSet<SceneObject>();
         var notes = new List<ChartNote>();
-        for (var frame = 0; frame < (int)Math.Ceiling(song.length * 60) + 2 && host.Engine.Scenes.activeSceneName == name; frame++)
+        var elapsed = 0.0;
+        for (var frame = 0; elapsed < seconds - 1e-6 && host.Engine.Scenes.activeSceneName == name; frame++)
         {
             rider.playerHealth = 10;
+            host.FrameTime = frameSeconds[frame % frameSeconds.Length];
             host.Step();
+            elapsed += host.FrameTime;
             foreach (var o in host.World.AllObjects.Where(o => o.IsAlive && o.Tag is "Note" or "NoteEnemy" && seen.Add(o)).ToList())
                 notes.Add(new ChartNote(measured.time, o.Tag == "NoteEnemy"));
         }
@@ -44,7 +50,7 @@ public sealed class ChartPreviewTests
         var progress = new List<float>();
         var chart = ChartMaker.Make(host.Engine.Content.Root, scene, song, progress.Add);
 
-        var ridden = Ride(host, scene, song);
+        var ridden = Ride(host, scene, song, [1f / 60f], (Math.Ceiling(song.length * 60) + 2) / 60);
 
         Assert.True(chart.Notes.Count > 20, $"{chart.Notes.Count} notes");
         Assert.Contains(chart.Notes, n => n.Enemy);
@@ -52,6 +58,36 @@ public sealed class ChartPreviewTests
         Assert.Equal(1f, progress[^1]);
         Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
         Assert.Equal(40f, chart.Length, 3);
+    }
+
+    /// <summary>
+    /// The chart is made at 60 frames a second; the ride must spawn its notes, in order, at the rates a desktop runs at,
+    /// on a slow machine, and with the uneven frames of a busy one (frame times in milliseconds, taken in turn). A note
+    /// may be seen up to a frame after its place in the song, never more. (60 itself is the test above.)
+    /// </summary>
+    [Theory]
+    [InlineData("BeatLoudness", new[] { 1000.0 / 30 })]
+    [InlineData("BeatLoudness", new[] { 1000.0 / 144 })]
+    [InlineData("BeatLoudness", new[] { 50.0 })]
+    [InlineData("BeatLoudness", new[] { 10.0, 23.0 })]
+    public void The_ride_spawns_the_chart_s_notes_at_any_frame_rate(string scene, double[] frameMilliseconds)
+    {
+        using var host = new SceneHost();
+        var song = Song(host);
+        PassSongToScene.passSong = song;
+        var chart = ChartMaker.Make(host.Engine.Content.Root, scene, song).Notes;
+        var frames = frameMilliseconds.Select(ms => (float)(ms / 1000)).ToArray();
+        var longest = frames.Max();
+        // Stops short of the song's end, so every note ridden has its song time and none is cut off on one side only.
+        var until = song.length - 1.0;
+
+        var ridden = Ride(host, scene, song, frames, until);
+
+        Assert.True(ridden.Count > 20, $"{ridden.Count} notes");
+        Assert.Equal(chart.Take(ridden.Count).Select(n => n.Enemy), ridden.Select(n => n.Enemy));
+        Assert.All(chart.Zip(ridden), p => Assert.InRange(p.Second.Time - p.First.Time, -1e-3f, longest + 1e-3f));
+        // Nothing the chart holds well inside the ridden stretch is missing from the ride.
+        Assert.Equal(chart.Count(n => n.Time < until - 2 * longest), ridden.Count(n => n.Time < until - 2 * longest));
     }
 
     [Fact]
