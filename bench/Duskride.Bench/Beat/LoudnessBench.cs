@@ -33,7 +33,8 @@ public class LoudnessBench
     public float Measure()
     {
         _player.timeSamples = _step++ * 1323 % (_player.clip!.samples - 1024);
-        _loudness.Measure();
+        // A whole update step gathered at once: exactly one measurement at the play position.
+        _loudness.Step(_loudness.updateStep, null);
         return _loudness.clipLoudness;
     }
 }

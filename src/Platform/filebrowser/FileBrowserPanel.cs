@@ -32,6 +32,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
     private FolderListing? _listing;
     private string _pathText = "";
     private string? _message;
+    private string? _folderMessage;
     private string? _status;
     private string? _picked;
     private string? _demoPath;
@@ -198,10 +199,15 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
         {
             var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(result.Path));
             ShowMessage($"{(name.Length > 0 ? name : result.Path)}: {result.Error}");
+            _folderMessage = _message;
             if (_listing is null)
                 _listing = result;
             return;
         }
+        // A folder that opens takes away the complaint about one that did not; an importer's message stays.
+        if (_message is not null && ReferenceEquals(_message, _folderMessage))
+            _message = null;
+        _folderMessage = null;
         _listing = result;
         _pathText = result.Path;
         _scroll = 0f;

@@ -147,6 +147,14 @@ public sealed class FileBrowserPanelTests : IDisposable
         Assert.Equal(_music, panel.Folder);
         Assert.Equal("Albums: cannot open this folder: permission denied", panel.MessageLine);
         Assert.Contains("Albums: cannot open this folder: permission denied", Labels);
+
+        // A folder that opens afterwards takes the complaint away: it was about the other one.
+        Directory.CreateDirectory(Path.Combine(_music, "Singles"));
+        _host.Raw.droppedFiles.Add(Path.Combine(_music, "Singles"));
+        _host.Step();
+        WaitForListing(panel);
+        Assert.Equal(Path.Combine(_music, "Singles"), panel.Folder);
+        Assert.Null(panel.MessageLine);
     }
 
     [Fact]
