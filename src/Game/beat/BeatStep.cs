@@ -73,11 +73,7 @@ public sealed class BeatStep : Component
             return;
         for (; _next <= last; _next++)
         {
-            // A step that falls on the end of a 60th of a second reads the window of the step before it, as the
-            // detector has always heard the song at 60 frames a second; its tempo lines and notes stay as they were.
-            var sixtieths = _next * 60.0 / stepsPerSecond;
-            var at = _next > 1 && Math.Abs(sixtieths - Math.Round(sixtieths)) < 1e-6 ? _next - 1 : _next;
-            source.timeSamples = (int)Math.Round(at * framesPerStep);
+            source.timeSamples = (int)Math.Round(_next * framesPerStep);
             processor!.Analyse();
         }
         source.positionFrames = now;
