@@ -269,26 +269,21 @@ public sealed class PauseAndFocusTests
     {
         using var scenes = new SceneHost();
         scenes.Load("Title");
-        scenes.Host.StepSeconds(0.5f);
-        Press(scenes, r =>
+        void PressTheKey() => Press(scenes, r =>
         {
             if (key == "enter")
                 r.enterPressed = true;
             else
                 r.confirmPressed = true;
         });
+        scenes.Host.StepSeconds(0.5f);
+        PressTheKey();
         Assert.False(scenes.Host.FindObject("UI/StartPrompt")!.ActiveSelf);
         Assert.True(scenes.Host.FindObject("UI/MenuCard")!.ActiveSelf);
 
         // The same key again, once the menu answers, takes the highlighted Sun ride.
         scenes.Host.StepSeconds(0.6f);
-        Press(scenes, r =>
-        {
-            if (key == "enter")
-                r.enterPressed = true;
-            else
-                r.confirmPressed = true;
-        });
+        PressTheKey();
         scenes.Host.StepSeconds(3f);
         Assert.Equal("RideSun", scenes.Scenes.activeSceneName);
     }
