@@ -116,7 +116,7 @@ public static class Sweep
         lock (StartLock)
         {
             PassSongToScene.passSong = setup.Song.Clip;
-            engine.Start(scene);
+            engine.Start(readAhead: scene);
             PassSongToScene.passSong = null;
         }
         // Built, not yet started: the values the scene file would give, set before the detector's first step.

@@ -65,7 +65,7 @@ public sealed class ModelPrefetch
                 return null;
             }
         }
-        if (!scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !scene.Contains('/', StringComparison.Ordinal))
+        if (!Duskride.Runtime.SceneManager.IsFilePath(scene))
             return Duskride.Runtime.SceneManager.FileOf(scene);
         return File.Exists(Path.Combine(contentRoot, scene)) ? scene : Path.GetFullPath(scene);
     }

@@ -116,7 +116,7 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     {
         if (Conflict is { } c && swap)
         {
-            var given = c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
+            var given = Given(c);
             _bindings.Swap(c);
             _prefs.Keys = _bindings.ToNames();
             _prefs.PadButtons = _bindings.ToPadNames();
@@ -172,6 +172,9 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
     }
 
     private static string Name(BindingConflict c) => c.IsPad ? BindingNames.Pad(c.Button) : BindingNames.Key(c.Key);
+
+    /// <summary>What the asking action has there now: the holder gets it on a swap.</summary>
+    private string Given(BindingConflict c) => c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
 
     private void SwitchPage(bool controls)
     {
@@ -417,8 +420,8 @@ public sealed class HostSettingsScreen : Overlay, IHostSettingsScreen
         var h = 230 * s;
         var card = new UiRect(px + (pw - w) / 2, py + (ph - h) / 2, w, h);
         gui.Box(card, new Rgba(0.12f, 0.13f, 0.2f, 1f), 16 * s);
-        var what = c.IsPad ? "Pad button " + BindingNames.Pad(c.Button) : BindingNames.Key(c.Key);
-        var given = c.IsPad ? BindingNames.Pad(_bindings.Pad(c.Action)) : BindingNames.Key(_bindings.Key(c.Action, c.Slot));
+        var what = (c.IsPad ? "Pad button " : "") + Name(c);
+        var given = Given(c);
         gui.Label(new UiRect(card.x, card.y + 20 * s, card.width, 36 * s), "Already in use", 28 * s, Warning, TextAlign.Center);
         gui.Label(new UiRect(card.x + 20 * s, card.y + 66 * s, card.width - 40 * s, 30 * s),
             $"{what} already belongs to {BindingNames.Action(c.Holder)}.", 21 * s, Rgba.White, TextAlign.Center);

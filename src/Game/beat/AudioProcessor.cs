@@ -95,14 +95,14 @@ public sealed class AudioProcessor : Component
             Analyse();
     }
 
-    /// <summary>One analysis step: a rendered frame's worth of the song.</summary>
-    internal void Analyse()
+    /// <summary>One analysis step: a rendered frame's worth of the song, read at <paramref name="at"/> (the play position when null).</summary>
+    internal void Analyse(int? at = null)
     {
         if (auco is null)
             return;
 
         if (AnalysedClip() is { } clip)
-            clip.GetData(clipSampleData, audioSource!.timeSamples);
+            clip.GetData(clipSampleData, at ?? audioSource!.timeSamples);
         else
             Array.Clear(clipSampleData);
 

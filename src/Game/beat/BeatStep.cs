@@ -69,13 +69,7 @@ public sealed class BeatStep : Component
         if (_next < 1 || now < (_next - 1) * framesPerStep)
             _next = 1;
         _next = Math.Max(_next, last + 1 - maxStepsPerFrame);
-        if (_next > last)
-            return;
         for (; _next <= last; _next++)
-        {
-            source.timeSamples = (int)Math.Round(_next * framesPerStep);
-            processor!.Analyse();
-        }
-        source.positionFrames = now;
+            processor!.Analyse((int)Math.Round(_next * framesPerStep));
     }
 }

@@ -57,10 +57,10 @@ public sealed class LoudnessStep : Component
             return;
         }
         var here = source!.positionFrames;
+        var last = (long)Math.Floor(here / framesPerStep);
         // Seen for the first time, or started again from an earlier place: its steps count from there.
         if (_next < 0 || here < (_next - 1) * framesPerStep)
-            _next = (long)Math.Floor(here / framesPerStep);
-        var last = (long)Math.Floor(here / framesPerStep);
+            _next = last;
         _next = Math.Max(_next, last + 1 - maxStepsPerFrame);
         for (; _next <= last; _next++)
             loudness.Step(elapsed, (int)(_next * framesPerStep));

@@ -51,12 +51,11 @@ public static class ChartMaker
             if (frame >= frames / 2 && line.EndsWith(" bpm", StringComparison.Ordinal))
                 bpms[line] = bpms.GetValueOrDefault(line) + 1;
         };
-        engine.Start(new SceneFile { Name = read.Name, File = read.File, Settings = new SceneSettings(), Roots = read.Roots.Select(Trimmed).ToList() });
+        engine.Start(readAhead: new SceneFile { Name = read.Name, File = read.File, Settings = new SceneSettings(), Roots = read.Roots.Select(Trimmed).ToList() });
         if (engine.Scenes.activeSceneName.Length == 0)
             throw new InvalidOperationException($"The scene {scene} could not be built for its chart.");
         var measured = engine.World.FindFirst<Loudness>()?.audioSource ?? engine.World.FindFirst<AudioProcessor>()?.audioSource;
         var notes = new List<ChartNote>();
-        var seen = new HashSet<SceneObject>();
         for (; frame < frames; frame++)
         {
             cancellation.ThrowIfCancellationRequested();
@@ -65,7 +64,7 @@ public static class ChartMaker
             for (var i = 0; i < all.Count; i++)
             {
                 var o = all[i];
-                if (!o.IsAlive || (o.Tag != "Note" && o.Tag != "NoteEnemy") || !seen.Add(o))
+                if (!o.IsAlive || (o.Tag != "Note" && o.Tag != "NoteEnemy"))
                     continue;
                 notes.Add(new ChartNote(measured?.time ?? (float)(frame * FrameSeconds), o.Tag == "NoteEnemy"));
                 // Its ride down the road changes nothing that follows; it is only work.

@@ -113,6 +113,7 @@ public sealed class AudioFileImporter : Component, IAudioFileImporter, IDisposab
         if (_filling is not { Remaining.IsCompleted: true } done)
             return;
         _filling = null;
+        done.Cancel.Dispose();
         var problem = done.Remaining.IsCompletedSuccessfully ? done.Remaining.Result : "the file could not be read";
         if (problem is null || done.Clip.IsDestroyed)
             return;

@@ -6,12 +6,6 @@ namespace Duskride.Platform.AudioImport;
 public sealed class PlatformSongDecoder : ISongDecoder
 {
     /// <summary>
-    /// How much of a song is decoded before it is handed over early. The rest runs on every core from the moment the
-    /// import starts, each run many times faster than the song plays, so the play position never catches up.
-    /// </summary>
-    public static readonly TimeSpan Lead = AudioDecoder.EarlyLead;
-
-    /// <summary>
     /// Starts warming the decoders in the background, so the player's first song imports at full speed: at once, or
     /// when <paramref name="warmUpAfter"/> completes (the desktop's first frame), so the warm-up does not slow start-up.
     /// </summary>
@@ -43,7 +37,7 @@ public sealed class PlatformSongDecoder : ISongDecoder
         EarlyDecode decode;
         if (early)
         {
-            decode = AudioDecoder.DecodeEarly(path, Lead, cancellation);
+            decode = AudioDecoder.DecodeEarly(path, AudioDecoder.EarlyLead, cancellation);
         }
         else
         {

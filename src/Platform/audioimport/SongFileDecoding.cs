@@ -42,9 +42,9 @@ internal static class SongFileDecoding
             return Fail("the file holds no sound");
         if (clip.length > MaxSeconds)
             return Fail("longer than 30 minutes");
-        // A float WAV can carry NaN or infinity; one such sample would poison the beat detector and the mix for good.
         if (result.Remaining is { } rest)
             return result with { Remaining = rest.ContinueWith(t => Remains(t, clip), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default) };
+        // A float WAV can carry NaN or infinity; one such sample would poison the beat detector and the mix for good.
         if (!AllFinite(clip.Data))
             return Fail("the file is damaged");
         return result;

@@ -13,7 +13,6 @@ internal static class VorbisDecoder
     private const int PreRollPackets = 2;
     private const int MinChunkBytes = 1 << 16;
 
-
     public static OggLinkPlan Plan(OggStream stream)
     {
         var info = VorbisHeaders.Check(stream);

@@ -205,7 +205,7 @@ public sealed class FileBrowserPanel : Component, IFileBrowserPanel, IDisposable
             return;
         }
         // A folder that opens takes away the complaint about one that did not; an importer's message stays.
-        if (_message is not null && ReferenceEquals(_message, _folderMessage))
+        if (ReferenceEquals(_message, _folderMessage))
             _message = null;
         _folderMessage = null;
         _listing = result;

@@ -67,6 +67,10 @@ public sealed class SceneManager
 
     public static string FileOf(string name) => $"scenes/{name}.json";
 
+    /// <summary>Whether a scene asked for by the player or a tool names a file (a path or a .json) rather than a build-list name.</summary>
+    public static bool IsFilePath(string? scene) =>
+        scene is not null && (scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || scene.Contains('/', StringComparison.Ordinal));
+
     /// <summary>Asks for a scene by name; it replaces the loaded one at the end of this frame.</summary>
     public void LoadScene(string name)
     {

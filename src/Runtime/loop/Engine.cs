@@ -98,13 +98,13 @@ public sealed class Engine
     }
 
     /// <summary>
-    /// Reads the build list and loads its first scene (or the named one) at once. <paramref name="readAhead"/> is that
-    /// scene read beforehand by <see cref="ReadFirstScene"/>, and is then not read again.
+    /// Reads the build list and loads its first scene (or the named one) at once. <paramref name="readAhead"/> is a scene
+    /// read beforehand (by <see cref="ReadFirstScene"/>, or a chart's trimmed copy of one), and is then not read again.
     /// </summary>
     public void Start(string? firstScene = null, SceneFile? readAhead = null)
     {
         ReadBuildSettings();
-        var byPath = ByPath(firstScene);
+        var byPath = SceneManager.IsFilePath(firstScene);
         // A scene file given by path runs without a build list (a sample or a bug report's own scene).
         if (!byPath || File.Exists(Path.Combine(Content.Root, "build.json")))
             Scenes.ReadBuildList();
@@ -127,7 +127,7 @@ public sealed class Engine
     {
         try
         {
-            if (ByPath(firstScene))
+            if (SceneManager.IsFilePath(firstScene))
                 return Content.ReadScene(Path.GetFileNameWithoutExtension(firstScene!), firstScene!);
             Scenes.ReadBuildList();
             var name = firstScene ?? (Scenes.BuildList.Count > 0 ? Scenes.BuildList[0] : null);
@@ -137,18 +137,6 @@ public sealed class Engine
         {
             return null;
         }
-    }
-
-    private static bool ByPath(string? scene) =>
-        scene is not null && (scene.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || scene.Contains('/', StringComparison.Ordinal));
-
-    /// <summary>Reads the build list and runs a scene the caller has read already (a chart's trimmed copy of one).</summary>
-    public void Start(SceneFile scene)
-    {
-        ReadBuildSettings();
-        Scenes.ReadBuildList();
-        Scenes.LoadScene(scene);
-        Scenes.ApplyPendingLoad();
     }
 
     /// <summary>One whole frame without a host: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>

@@ -6,7 +6,7 @@ public sealed class Button : Widget
     public bool interactable = true;
     public string label = "";
     public float fontSize = 26f;
-    public Rgba color = new(0.16f, 0.2f, 0.32f, 0.95f);
+    public Rgba color = UiPalette.ButtonBody;
     public Rgba labelColor = Rgba.White;
     public float cornerRadius = 14f;
 

@@ -65,7 +65,6 @@ public sealed class ImmediateGui
         }
         _gameLayer.Clear();
         _overlayLayer.Clear();
-        _nextId = 0;
     }
 
     internal void BeginOverlayPass()

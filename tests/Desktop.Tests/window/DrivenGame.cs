@@ -92,32 +92,36 @@ internal sealed class DrivenGame : IDisposable
     /// <summary>Waits until the game has written <paramref name="text"/> at least <paramref name="times"/> times.</summary>
     public void WaitFor(string text, int times = 1)
     {
-        var clock = Stopwatch.StartNew();
-        while (Count(text) < times)
-        {
-            if (clock.Elapsed > Patience || _game.HasExited)
-                Assert.Fail($"Waited for '{text}' ×{times}; the game wrote:\n{Output}");
-            Thread.Sleep(50);
-        }
+        if (!Poll(() => Count(text) >= times, Patience))
+            Assert.Fail($"Waited for '{text}' ×{times}; the game wrote:\n{Output}");
     }
 
     /// <summary>Waits until <paramref name="file"/> holds <paramref name="text"/> (or the patience runs out: the caller's assertions then tell).</summary>
-    public void WaitForFile(string file, string text)
+    public void WaitForFile(string file, string text) => Poll(() => Holds(file, text), Patience);
+
+    private static bool Holds(string file, string text)
+    {
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false; // being replaced this moment: read it again
+        }
+    }
+
+    /// <summary>Polls until <paramref name="done"/>; false when the time runs out or the game has gone.</summary>
+    private bool Poll(Func<bool> done, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience && !_game.HasExited)
+        while (!done())
         {
-            try
-            {
-                if (File.Exists(file) && File.ReadAllText(file).Contains(text, StringComparison.Ordinal))
-                    return;
-            }
-            catch (IOException)
-            {
-                // Being replaced this moment: read it again.
-            }
-            Thread.Sleep(100);
+            if (clock.Elapsed > limit || _game.HasExited)
+                return false;
+            Thread.Sleep(50);
         }
+        return true;
     }
 
     public void WaitForExit()
@@ -158,8 +162,7 @@ internal sealed class DrivenGame : IDisposable
             if (clock.Elapsed > Patience || _game.HasExited)
                 Assert.Fail($"Clicked at {x},{y} waiting for '{text}'; the game wrote:\n{Output}");
             Click(x, y);
-            for (var waited = Stopwatch.StartNew(); Count(text) < times && waited.Elapsed < TimeSpan.FromSeconds(8);)
-                Thread.Sleep(50);
+            Poll(() => Count(text) >= times, TimeSpan.FromSeconds(8));
         }
     }
 

@@ -124,17 +124,12 @@ public sealed class ChartPreviewTests
         Assert.Null(preview.charts);
 
         host.Find<Duskride.Platform.FileBrowser.FileBrowserPanel>()!.Pick(Path.Combine(RepositoryRoot.Content(), "audio", "demo_song.wav"));
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (preview.charts is null)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the charts did not come");
-            host.Step();
-            Thread.Sleep(2);
-        }
+        host.StepUntil(() => preview.charts is not null, "the charts", TimeSpan.FromSeconds(30));
 
-        Assert.Equal(2, preview.charts.Count);
-        Assert.All(preview.charts, c => Assert.True(c.Notes.Count > 50));
-        Assert.Equal(128, preview.charts[1].Bpm);
+        var charts = preview.charts!;
+        Assert.Equal(2, charts.Count);
+        Assert.All(charts, c => Assert.True(c.Notes.Count > 50));
+        Assert.Equal(128, charts[1].Bpm);
         Assert.Empty(scene.Problems);
     }
 
