@@ -14,7 +14,22 @@ internal sealed class ContentBuilder
     public ContentBuilder(ValueReader values) => _values = values;
 
     /// <param name="spawned">the template a spawned batch is a copy of (its root answers that template's references)</param>
-    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Vec3? position, Rotation? rotation, Template? spawned)
+    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned) =>
+        Build(world, roots, parent, spawned, null);
+
+    /// <summary>
+    /// Builds a copy of a template apart from the world, filled but with no ids yet: a spawn joins it to the world,
+    /// and a template pool keeps it for later.
+    /// </summary>
+    public SpawnedCopy BuildCopy(World world, Template template)
+    {
+        var nodes = new List<ObjectNode>();
+        var objects = Build(world, [template.Root], null, template, nodes);
+        return new SpawnedCopy(template, objects, nodes);
+    }
+
+    /// <param name="apart">when given, the objects are made apart from the world and their nodes gathered here in build order</param>
+    private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned, List<ObjectNode>? apart)
     {
         var created = new List<SceneObject>();
         var pending = new List<PendingFill>();
@@ -22,11 +37,7 @@ internal sealed class ContentBuilder
         try
         {
             foreach (var root in roots)
-                batchRoots.Add(CreateTree(world, root, parent, created, pending, NoCopies, spawned));
-            if (position is { } p)
-                created[0].Position = p;
-            if (rotation is { } r)
-                created[0].Rotation = r;
+                batchRoots.Add(CreateTree(world, root, parent, created, pending, NoCopies, spawned, apart));
             foreach (var fill in pending)
             {
                 Fill(fill, fill.Node, batchRoots);
@@ -43,10 +54,11 @@ internal sealed class ContentBuilder
     }
 
     private static SceneObject CreateTree(World world, ObjectNode node, SceneObject? parent, List<SceneObject> created,
-        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned)
+        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned, List<ObjectNode>? apart)
     {
-        var obj = world.CreateObject(node.Name, parent);
+        var obj = apart is null ? world.CreateObject(node.Name, parent) : world.MakeApart(node.Name, parent);
         created.Add(obj);
+        apart?.Add(node);
         obj.Tag = node.Tag;
         obj.SetActiveSilently(node.Active);
         obj.LocalPosition = node.Position;
@@ -77,7 +89,7 @@ internal sealed class ContentBuilder
             pending.Add(new PendingFill(component, cn, obj, copies));
         }
         foreach (var child in node.Children)
-            CreateTree(world, child, obj, created, pending, copies, null);
+            CreateTree(world, child, obj, created, pending, copies, null, apart);
         return obj;
     }
 

@@ -39,7 +39,12 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnCreate()
     {
-        _particles = new Particle[Math.Max(1, maxParticles)];
+        // A reused emitter keeps its buffer when the size fits, so a pooled burst spawns without allocating.
+        var size = Math.Max(1, maxParticles);
+        if (_particles.Length == size)
+            Array.Clear(_particles);
+        else
+            _particles = new Particle[size];
         if (burst > 0)
             Emit(burst);
     }
@@ -47,6 +52,28 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
+
+    protected internal override Component KeepBuiltState() => (ParticleEmitter)MemberwiseClone();
+
+    protected internal override void RestoreBuiltState(Component built)
+    {
+        var b = (ParticleEmitter)built;
+        emitting = b.emitting;
+        rate = b.rate;
+        burst = b.burst;
+        lifetime = b.lifetime;
+        speed = b.speed;
+        spread = b.spread;
+        startSize = b.startSize;
+        endSize = b.endSize;
+        startColor = b.startColor;
+        endColor = b.endColor;
+        gravity = b.gravity;
+        maxParticles = b.maxParticles;
+        worldSpace = b.worldSpace;
+        _accumulator = b._accumulator;
+        AliveCount = b.AliveCount;
+    }
 
     protected internal override void OnFrame()
     {

@@ -31,6 +31,8 @@ public sealed class World
 
     internal Scheduler Scheduler { get; }
 
+    internal TemplatePools Pools { get; } = new();
+
     /// <summary>Delayed calls of components' own operations still waiting to fire.</summary>
     public int PendingDelayedCalls => Scheduler.PendingCallCount;
 
@@ -74,10 +76,63 @@ public sealed class World
     public void Activate(IEnumerable<SceneObject> builtInOrder)
     {
         foreach (var obj in builtInOrder)
+            ActivateBuilt(obj);
+    }
+
+    // An array walked by index: a spawn must not allocate an enumerator.
+    internal void Activate(SceneObject[] builtInOrder)
+    {
+        for (var i = 0; i < builtInOrder.Length; i++)
+            ActivateBuilt(builtInOrder[i]);
+    }
+
+    private void ActivateBuilt(SceneObject obj)
+    {
+        if (obj.IsAlive && !obj.Created && obj.ActiveInHierarchy)
+            CreateObjectComponents(obj);
+    }
+
+    /// <summary>Makes an object apart from the world (a template copy being built); it joins with <see cref="Join"/>.</summary>
+    internal SceneObject MakeApart(string name, SceneObject? parent)
+    {
+        var obj = new SceneObject(this, name, -1);
+        if (parent is not null)
+            obj.SetParentDuringBuild(parent);
+        return obj;
+    }
+
+    /// <summary>
+    /// Brings a template copy into the world under <paramref name="parent"/> (or as a root): each object gets the next
+    /// id in build order, as if it were made now. A copy coming back from its pool is first put back as the template
+    /// built it.
+    /// </summary>
+    internal void Join(SpawnedCopy copy, SceneObject? parent, bool reused)
+    {
+        var objects = copy.Objects;
+        for (var i = 0; i < objects.Length; i++)
         {
-            if (obj.IsAlive && !obj.Created && obj.ActiveInHierarchy)
-                CreateObjectComponents(obj);
+            var obj = objects[i];
+            if (reused)
+                obj.Reuse(_nextId++, copy.Nodes[i]);
+            else
+                obj.Join(_nextId++);
+            _allObjects.Add(obj);
+            ObjectMade?.Invoke(obj);
+            if (i == 0)
+            {
+                if (parent is null)
+                    _roots.Add(obj);
+                else
+                    obj.SetParentDuringBuild(parent);
+            }
+            else if (reused)
+            {
+                obj.SetParentDuringBuild(objects[copy.ParentOf(i)]);
+            }
         }
+        if (reused)
+            copy.RestoreComponents();
+        copy.Root.Copy = copy;
     }
 
     /// <summary>Builds an object and creates it at once: the quick way for tests and code-made objects.</summary>
@@ -382,6 +437,9 @@ public sealed class World
             DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
         Compact();
+        // A delayed destroy of an object destroyed meanwhile must not reach it once its copy is spawned again.
+        _delayedDestroys.RemoveAll(static d => !d.target.IsAlive);
+        Pools.Settle();
     }
 
     /// <summary>Destroys everything but the given objects (the scene being swapped in). Every OnDisable/OnDestroy is called.</summary>
@@ -397,12 +455,15 @@ public sealed class World
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         Compact();
+        Pools.Clear();
     }
 
     private void DestroyNow(SceneObject obj)
     {
         if (!obj.IsAlive)
             return;
+        // Looked at before the teardown: only a copy still whole goes back to its pool.
+        var copy = obj.Copy is { Reusable: true } c0 && c0.IsIntact() ? c0 : null;
         using var children = new ListCopy<SceneObject>(obj.Children);
         foreach (var child in children.Items)
             DestroyNow(child);
@@ -413,6 +474,8 @@ public sealed class World
             _roots.Remove(obj);
         obj.MarkDestroyed();
         _listsDirty = true;
+        if (copy is not null)
+            Pools.Return(copy);
     }
 
     /// <summary>Drops objects that were built but never created (a build that failed part-way); no callbacks run.</summary>
