@@ -85,6 +85,7 @@ internal sealed class ContentBuilder
                 throw new ContentException(cn.File, obj.Path, cn.Type.Name, $"the component's construction failed: {e.InnerException?.Message ?? e.Message}");
             }
             component.SetEnabledSilently(cn.Enabled);
+            World.KnowClass(cn.Type);
             obj.AddComponent(component);
             pending.Add(new PendingFill(component, cn, obj, copies));
         }

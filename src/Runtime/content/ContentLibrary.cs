@@ -84,21 +84,30 @@ public sealed class ContentLibrary
     /// Builds copies of a template ahead, while a scene loads, so its first spawns in play take them instead of
     /// building. Templates whose copies cannot be put back are left alone.
     /// </summary>
-    public void Prebuild(Template template, int count)
+    /// <returns>the copies' objects and components in all, for the room the world keeps for them</returns>
+    public (int Objects, int Components) Prebuild(Template template, int count)
     {
         var world = Engine.World;
+        var (objects, components) = (0, 0);
         for (var i = world.Pools.Count(template); i < count; i++)
         {
             var copy = _builder.BuildCopy(world, template);
             if (!copy.Reusable)
-                return;
+                break;
             world.Pools.Add(copy);
+            objects += copy.Objects.Length;
+            components += copy.ComponentCount;
         }
+        return (objects, components);
     }
 
-    /// <summary>Prebuilds every template that the components of a scene being loaded can spawn (their template fields).</summary>
-    public void PrebuildSpawns(IEnumerable<SceneObject> objects, int count)
+    /// <summary>
+    /// Prebuilds every template that the components of a scene being loaded can spawn (their template fields).
+    /// </summary>
+    /// <returns>the copies' objects and components in all</returns>
+    public (int Objects, int Components) PrebuildSpawns(IEnumerable<SceneObject> objects, int count)
     {
+        var total = (Objects: 0, Components: 0);
         var seen = new HashSet<Template>();
         foreach (var obj in objects)
         {
@@ -110,7 +119,8 @@ public sealed class ContentLibrary
                         continue;
                     try
                     {
-                        Prebuild(template, count);
+                        var (o, c) = Prebuild(template, count);
+                        total = (total.Objects + o, total.Components + c);
                     }
                     catch (ContentException)
                     {
@@ -119,5 +129,6 @@ public sealed class ContentLibrary
                 }
             }
         }
+        return total;
     }
 }

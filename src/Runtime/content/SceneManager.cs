@@ -274,9 +274,17 @@ public sealed class SceneManager
         activeSceneIndex = index;
         ActiveSettings = file.Settings;
         _engine.Render.ApplyLook(file.Settings);
-        // While the scene loads, not in its first frames of play: the copies its notes and traffic will be spawned from.
-        _engine.Content.PrebuildSpawns(built, PrebuiltCopies);
+        // While the scene loads, not in its first frames of play: the copies its notes and traffic will be spawned
+        // from, and room in the world's lists for all of them and for the scene's objects not switched on yet.
+        var (objects, components) = _engine.Content.PrebuildSpawns(built, PrebuiltCopies);
         _engine.World.Activate(built);
+        var waiting = 0;
+        foreach (var obj in built)
+        {
+            if (!obj.Created)
+                waiting += obj.Components.Count;
+        }
+        _engine.World.Reserve(objects, components + waiting);
         sceneLoaded?.Invoke(file.Name);
     }
 }

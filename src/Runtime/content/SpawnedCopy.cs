@@ -53,6 +53,8 @@ internal sealed class SpawnedCopy
 
     public SceneObject Root => Objects[0];
 
+    public int ComponentCount => _components.Length;
+
     /// <summary>Whether every component can be put back, so the copy may go back to its template's pool when destroyed.</summary>
     public bool Reusable => _built is not null;
 

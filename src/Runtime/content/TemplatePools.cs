@@ -29,7 +29,10 @@ internal sealed class TemplatePools
     public void Add(SpawnedCopy copy)
     {
         if (!_free.TryGetValue(copy.Template, out var stack))
+        {
             _free[copy.Template] = stack = new Stack<SpawnedCopy>(MostKept);
+            _returned.EnsureCapacity(_returned.Capacity + MostKept);
+        }
         if (stack.Count < MostKept)
             stack.Push(copy);
     }

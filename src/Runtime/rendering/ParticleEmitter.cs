@@ -53,7 +53,12 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
 
-    protected internal override Component KeepBuiltState() => (ParticleEmitter)MemberwiseClone();
+    protected internal override Component KeepBuiltState()
+    {
+        // The buffer is made with the copy, while the scene loads, rather than at its first spawn in play.
+        _particles = new Particle[Math.Max(1, maxParticles)];
+        return (ParticleEmitter)MemberwiseClone();
+    }
 
     protected internal override void RestoreBuiltState(Component built)
     {
