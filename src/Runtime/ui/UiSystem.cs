@@ -64,7 +64,7 @@ public sealed class UiSystem
         {
             if (!canvas.isActiveAndEnabled)
                 continue;
-            var scale = screenHeight / Math.Max(1f, canvas.referenceHeight);
+            var scale = Canvas.ScaleFor(screenWidth, screenHeight, canvas.referenceWidth, canvas.referenceHeight);
             var root = new UiRect(0, 0, screenWidth, screenHeight);
             _screen = root;
             LayoutObject(canvas.sceneObject, root, scale);
