@@ -31,7 +31,8 @@ internal sealed class TemplatePools
         if (!_free.TryGetValue(copy.Template, out var stack))
         {
             _free[copy.Template] = stack = new Stack<SpawnedCopy>(MostKept);
-            _returned.EnsureCapacity(_returned.Capacity + MostKept);
+            // Room for every kept copy coming back in one frame.
+            _returned.EnsureCapacity(_free.Count * MostKept);
         }
         if (stack.Count < MostKept)
             stack.Push(copy);
