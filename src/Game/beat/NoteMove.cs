@@ -30,18 +30,6 @@ public sealed class NoteMove : Component
         }
     }
 
-    protected override Component KeepBuiltState() => (NoteMove)MemberwiseClone();
-
-    protected override void RestoreBuiltState(Component built)
-    {
-        var b = (NoteMove)built;
-        audioSample = b.audioSample;
-        loudness = b.loudness;
-        speed = b.speed;
-        timeTravel = b.timeTravel;
-        _body = b._body;
-    }
-
     protected override void OnPhysicsStep()
     {
         timeTravel += Time.DeltaTime;

@@ -11,16 +11,6 @@ public sealed class EnemyMove : Component
     /// <summary>Set when the car has hit the vehicle; such a car earns no points.</summary>
     [NotASetting] public bool enemyCrash;
 
-    protected override Component KeepBuiltState() => (EnemyMove)MemberwiseClone();
-
-    protected override void RestoreBuiltState(Component built)
-    {
-        var b = (EnemyMove)built;
-        speedEnemy = b.speedEnemy;
-        stageMove = b.stageMove;
-        enemyCrash = b.enemyCrash;
-    }
-
     protected override void OnStart()
     {
         stageMove = FindFirst<StageMove>();

@@ -31,25 +31,6 @@ public sealed class Animator : Component
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
-    protected internal override Component KeepBuiltState() => (Animator)MemberwiseClone();
-
-    protected internal override void RestoreBuiltState(Component built)
-    {
-        // The states are the template's and nothing changes them.
-        var b = (Animator)built;
-        states = b.states;
-        unscaledTime = b.unscaledTime;
-        speed = b.speed;
-        _floats.Clear();
-        _ints.Clear();
-        _bools.Clear();
-        _current = b._current;
-        _clipTime = b._clipTime;
-        _poseTime = b._poseTime;
-        _eventTargets.Clear();
-        _sending = b._sending;
-    }
-
     /// <summary>Restarts the current state's clip from its start.</summary>
     public void Rewind()
     {

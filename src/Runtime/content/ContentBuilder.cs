@@ -15,21 +15,17 @@ internal sealed class ContentBuilder
 
     /// <param name="spawned">the template a spawned batch is a copy of (its root answers that template's references)</param>
     public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned) =>
-        Build(world, roots, parent, spawned, null);
+        Build(world, roots, parent, spawned, apart: false);
 
     /// <summary>
     /// Builds a copy of a template apart from the world, filled but with no ids yet: a spawn joins it to the world,
-    /// and a template pool keeps it for later.
+    /// at once or after it waited in the template's pool.
     /// </summary>
-    public SpawnedCopy BuildCopy(World world, Template template)
-    {
-        var nodes = new List<ObjectNode>();
-        var objects = Build(world, [template.Root], null, template, nodes);
-        return new SpawnedCopy(template, objects, nodes);
-    }
+    public SpawnedCopy BuildCopy(World world, Template template) =>
+        new(template, Build(world, [template.Root], null, template, apart: true));
 
-    /// <param name="apart">when given, the objects are made apart from the world and their nodes gathered here in build order</param>
-    private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned, List<ObjectNode>? apart)
+    /// <param name="apart">the objects are made apart from the world (a template copy for a spawn)</param>
+    private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned, bool apart)
     {
         var created = new List<SceneObject>();
         var pending = new List<PendingFill>();
@@ -54,11 +50,10 @@ internal sealed class ContentBuilder
     }
 
     private static SceneObject CreateTree(World world, ObjectNode node, SceneObject? parent, List<SceneObject> created,
-        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned, List<ObjectNode>? apart)
+        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned, bool apart)
     {
-        var obj = apart is null ? world.CreateObject(node.Name, parent) : world.MakeApart(node.Name, parent);
+        var obj = apart ? world.MakeApart(node.Name, parent) : world.CreateObject(node.Name, parent);
         created.Add(obj);
-        apart?.Add(node);
         obj.Tag = node.Tag;
         obj.SetActiveSilently(node.Active);
         obj.LocalPosition = node.Position;

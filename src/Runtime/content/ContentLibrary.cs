@@ -64,15 +64,14 @@ public sealed class ContentLibrary
     public List<SceneObject> PrepareTemplate(World world, Template template) => _builder.Prepare(world, [template.Root], null, template);
 
     /// <summary>
-    /// Spawns a copy of a template at a position and rotation; its components are created at once. A copy destroyed
-    /// earlier in the scene is taken back when there is one, put back exactly as a new build would give it.
+    /// Spawns a copy of a template at a position and rotation; its components are created at once. A copy the scene
+    /// built ahead is taken when one is left, else it is built now.
     /// </summary>
     public SceneObject Instantiate(Template template, Vec3 position, Rotation rotation, SceneObject? parent)
     {
         var world = Engine.World;
-        var pooled = world.Pools.Take(template);
-        var copy = pooled ?? _builder.BuildCopy(world, template);
-        world.Join(copy, parent, reused: pooled is not null);
+        var copy = world.Pools.Take(template) ?? _builder.BuildCopy(world, template);
+        world.Join(copy, parent);
         var root = copy.Root;
         root.Position = position;
         root.Rotation = rotation;
@@ -80,10 +79,7 @@ public sealed class ContentLibrary
         return root;
     }
 
-    /// <summary>
-    /// Builds copies of a template ahead, while a scene loads, so its first spawns in play take them instead of
-    /// building. Templates whose copies cannot be put back are left alone.
-    /// </summary>
+    /// <summary>Builds copies of a template ahead, while a scene loads, so its spawns in play take them instead of building.</summary>
     /// <returns>the copies' objects and components in all, for the room the world keeps for them</returns>
     public (int Objects, int Components) Prebuild(Template template, int count)
     {
@@ -92,8 +88,7 @@ public sealed class ContentLibrary
         for (var i = world.Pools.Count(template); i < count; i++)
         {
             var copy = _builder.BuildCopy(world, template);
-            if (!copy.Reusable)
-                break;
+            copy.PrepareAhead();
             world.Pools.Add(copy);
             objects += copy.Objects.Length;
             components += copy.ComponentCount;

@@ -8,8 +8,4 @@ public sealed class Body : Component
     protected internal override void OnEnable() => Engine.Physics.Register(this);
 
     protected internal override void OnDisable() => Engine.Physics.Unregister(this);
-
-    protected internal override Component KeepBuiltState() => (Body)MemberwiseClone();
-
-    protected internal override void RestoreBuiltState(Component built) => velocity = ((Body)built).velocity;
 }

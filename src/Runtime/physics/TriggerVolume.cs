@@ -15,17 +15,6 @@ public sealed class TriggerVolume : Component
 
     protected internal override void OnDisable() => Engine.Physics.Unregister(this);
 
-    protected internal override Component KeepBuiltState() => (TriggerVolume)MemberwiseClone();
-
-    protected internal override void RestoreBuiltState(Component built)
-    {
-        var b = (TriggerVolume)built;
-        shape = b.shape;
-        center = b.center;
-        size = b.size;
-        radius = b.radius;
-    }
-
     /// <summary>The volume's world centre and axis-aligned half extents (a turned box gives its enclosing box).</summary>
     internal void WorldBounds(out Vec3 worldCenter, out Vec3 halfExtents, out float worldRadius)
     {

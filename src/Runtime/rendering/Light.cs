@@ -19,16 +19,4 @@ public sealed class Light : Component
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
-
-    protected internal override Component KeepBuiltState() => (Light)MemberwiseClone();
-
-    protected internal override void RestoreBuiltState(Component built)
-    {
-        var b = (Light)built;
-        type = b.type;
-        color = b.color;
-        intensity = b.intensity;
-        range = b.range;
-        shadows = b.shadows;
-    }
 }

@@ -24,18 +24,6 @@ public sealed class Material
 
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
-    /// <summary>Takes every value of <paramref name="other"/> into this instance (the named floats it had are dropped).</summary>
-    public void CopyFrom(Material other)
-    {
-        color = other.color;
-        emission = other.emission;
-        transparent = other.transparent;
-        unlit = other.unlit;
-        _floats.Clear();
-        foreach (var (k, v) in other._floats)
-            _floats[k] = v;
-    }
-
     public Material Clone()
     {
         var m = new Material { color = color, emission = emission, transparent = transparent, unlit = unlit };

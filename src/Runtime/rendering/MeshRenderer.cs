@@ -16,25 +16,4 @@ public sealed class MeshRenderer : Component
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
-
-    // The material the template gave this renderer: a reused renderer gets it back even if the game swapped in another.
-    private Material? _builtMaterial;
-
-    protected internal override Component KeepBuiltState()
-    {
-        _builtMaterial = material;
-        var kept = (MeshRenderer)MemberwiseClone();
-        kept.material = material.Clone();
-        return kept;
-    }
-
-    protected internal override void RestoreBuiltState(Component built)
-    {
-        var b = (MeshRenderer)built;
-        mesh = b.mesh;
-        material = _builtMaterial!;
-        material.CopyFrom(b.material);
-        castShadows = b.castShadows;
-        keepModelColours = b.keepModelColours;
-    }
 }

@@ -39,11 +39,9 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnCreate()
     {
-        // A reused emitter keeps its buffer when the size fits, so a pooled burst spawns without allocating.
+        // One built ahead has its buffer already, so a prebuilt burst spawns without allocating.
         var size = Math.Max(1, maxParticles);
-        if (_particles.Length == size)
-            Array.Clear(_particles);
-        else
+        if (_particles.Length != size)
             _particles = new Particle[size];
         if (burst > 0)
             Emit(burst);
@@ -53,32 +51,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
 
-    protected internal override Component KeepBuiltState()
-    {
-        // The buffer is made with the copy, while the scene loads, rather than at its first spawn in play.
-        _particles = new Particle[Math.Max(1, maxParticles)];
-        return (ParticleEmitter)MemberwiseClone();
-    }
-
-    protected internal override void RestoreBuiltState(Component built)
-    {
-        var b = (ParticleEmitter)built;
-        emitting = b.emitting;
-        rate = b.rate;
-        burst = b.burst;
-        lifetime = b.lifetime;
-        speed = b.speed;
-        spread = b.spread;
-        startSize = b.startSize;
-        endSize = b.endSize;
-        startColor = b.startColor;
-        endColor = b.endColor;
-        gravity = b.gravity;
-        maxParticles = b.maxParticles;
-        worldSpace = b.worldSpace;
-        _accumulator = b._accumulator;
-        AliveCount = b.AliveCount;
-    }
+    internal override void PrepareAhead() => _particles = new Particle[Math.Max(1, maxParticles)];
 
     protected internal override void OnFrame()
     {

@@ -16,5 +16,4 @@ internal static class Calls
     public static readonly Action<Component> OnDestroy = static x => x.OnDestroy();
     public static readonly Predicate<Component> IsGone = static c => c.IsDestroyed;
     public static readonly Predicate<SceneObject> IsGoneObject = static o => !o.IsAlive;
-    public static readonly Predicate<(SceneObject target, double due)> IsGoneDelayed = static d => !d.target.IsAlive;
 }

@@ -83,31 +83,11 @@ public abstract class Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
-    /// <summary>Clears the runtime's own marks on a component of a pooled copy, so it is created again like a new one.</summary>
-    internal void ResetForReuse(bool enabledFlag)
-    {
-        _enabled = enabledFlag;
-        Created = false;
-        EnabledInWorld = false;
-        Started = false;
-        IsDestroyed = false;
-        Listed = false;
-    }
-
-    // ---- reuse by template pools ----
-
     /// <summary>
-    /// A copy of this component's state as its template filled it, taken before it is created, so a pooled copy of
-    /// the template can be put back exactly. Null (the default) for a class that cannot be put back; copies of a
-    /// template holding one are built anew for every spawn.
+    /// Called on a component of a template copy built ahead of its spawn, once its fields are filled: buffers sized by
+    /// those fields can be made then, while the scene loads, instead of at the spawn in play.
     /// </summary>
-    protected internal virtual Component? KeepBuiltState() => null;
-
-    /// <summary>
-    /// Puts every field back to <paramref name="built"/>'s (what <see cref="KeepBuiltState"/> returned), reusing this
-    /// component's own buffers, so the next spawn sees it as a new one. A class that overrides one overrides both.
-    /// </summary>
-    protected internal virtual void RestoreBuiltState(Component built) { }
+    internal virtual void PrepareAhead() { }
 
     // ---- lifecycle ----
     protected internal virtual void OnCreate() { }

@@ -29,9 +29,6 @@ public sealed class SceneObject
     /// <summary>Creation order across the app run; a stable tie-breaker for contacts and lookups.</summary>
     public int Id { get; private set; }
 
-    /// <summary>Set on the root of a spawned template copy, so its destruction can hand the copy back to its pool.</summary>
-    internal SpawnedCopy? Copy { get; set; }
-
     public SceneObject? Parent { get; private set; }
 
     public IReadOnlyList<SceneObject> Children => _children;
@@ -335,27 +332,6 @@ public sealed class SceneObject
         Parent = parent;
         parent._children.Add(this);
         Invalidate();
-    }
-
-    /// <summary>
-    /// Brings a destroyed object of a pooled copy back as its node built it: a new id (so contacts and traces see a
-    /// new object), alive, not yet created, with no children until its copy links them again.
-    /// </summary>
-    internal void Reuse(int id, ObjectNode node)
-    {
-        Id = id;
-        IsAlive = true;
-        DestroyQueued = false;
-        Created = false;
-        Name = node.Name;
-        Tag = node.Tag;
-        _activeSelf = node.Active;
-        Parent = null;
-        _children.Clear();
-        _localPosition = node.Position;
-        _localRotation = Rotation.Euler(node.Rotation).Normalized;
-        _localScale = node.Scale;
-        _worldDirty = true;
     }
 
     /// <summary>Gives an object built apart from the world its id when it joins the world.</summary>

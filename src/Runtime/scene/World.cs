@@ -121,37 +121,23 @@ public sealed class World
     }
 
     /// <summary>
-    /// Brings a template copy into the world under <paramref name="parent"/> (or as a root): each object gets the next
-    /// id in build order, as if it were made now. A copy coming back from its pool is first put back as the template
-    /// built it.
+    /// Brings a template copy built apart into the world under <paramref name="parent"/> (or as a root): each object
+    /// gets the next id in build order, as if it were made now.
     /// </summary>
-    internal void Join(SpawnedCopy copy, SceneObject? parent, bool reused)
+    internal void Join(SpawnedCopy copy, SceneObject? parent)
     {
         var objects = copy.Objects;
         for (var i = 0; i < objects.Length; i++)
         {
             var obj = objects[i];
-            if (reused)
-                obj.Reuse(_nextId++, copy.Nodes[i]);
-            else
-                obj.Join(_nextId++);
+            obj.Join(_nextId++);
             _allObjects.Add(obj);
             ObjectMade?.Invoke(obj);
-            if (i == 0)
-            {
-                if (parent is null)
-                    _roots.Add(obj);
-                else
-                    obj.SetParentDuringBuild(parent);
-            }
-            else if (reused)
-            {
-                obj.SetParentDuringBuild(objects[copy.ParentOf(i)]);
-            }
         }
-        if (reused)
-            copy.RestoreComponents();
-        copy.Root.Copy = copy;
+        if (parent is null)
+            _roots.Add(copy.Root);
+        else
+            copy.Root.SetParentDuringBuild(parent);
     }
 
     /// <summary>Builds an object and creates it at once: the quick way for tests and code-made objects.</summary>
@@ -459,9 +445,6 @@ public sealed class World
             DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
         Compact();
-        // A delayed destroy of an object destroyed meanwhile must not reach it once its copy is spawned again.
-        _delayedDestroys.RemoveAll(Calls.IsGoneDelayed);
-        Pools.Settle();
     }
 
     /// <summary>Destroys everything but the given objects (the scene being swapped in). Every OnDisable/OnDestroy is called.</summary>
@@ -484,8 +467,6 @@ public sealed class World
     {
         if (!obj.IsAlive)
             return;
-        // Looked at before the teardown: only a copy still whole goes back to its pool.
-        var copy = obj.Copy is { Reusable: true } c0 && c0.IsIntact() ? c0 : null;
         using var children = new ListCopy<SceneObject>(obj.Children);
         foreach (var child in children.Items)
             DestroyNow(child);
@@ -496,8 +477,6 @@ public sealed class World
             _roots.Remove(obj);
         obj.MarkDestroyed();
         _listsDirty = true;
-        if (copy is not null)
-            Pools.Return(copy);
     }
 
     /// <summary>Drops objects that were built but never created (a build that failed part-way); no callbacks run.</summary>
