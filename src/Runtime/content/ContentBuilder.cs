@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Duskride.Runtime;
 
@@ -94,11 +95,32 @@ internal sealed class ContentBuilder
     {
         if (layer.Fields.Count == 0)
             return;
-        var objectPath = fill.Object.Path;
-        Func<string, SceneObject?> resolve = path => Resolve(path, layer.ScopeFile, fill.Copies, roots);
-        foreach (var (name, value) in layer.Fields)
-            _values.Assign(fill.Component, ValueReader.Member(layer.Type, name)!, value, new ReadContext(layer.File, objectPath, $"{layer.Type.Name}.{name}", resolve));
+        // What every copy shares is set from values read once; the context (the object's path, the resolver) is
+        // made only for a field read from the file.
+        ReadContext? at = null;
+        foreach (var field in PlanOf(layer))
+        {
+            if (field.TryAssignKept(fill.Component, out var failure))
+            {
+                if (failure is not null)
+                    throw (at ?? Context(fill, layer, roots) with { Field = field.Label }).Error(failure);
+                continue;
+            }
+            at ??= Context(fill, layer, roots);
+            _values.Assign(fill.Component, field.Member, field.Value, at with { Field = field.Label });
+            if (field.Kept)
+                field.Keep(fill.Component);
+        }
     }
+
+    private static ReadContext Context(PendingFill fill, ComponentNode layer, List<SceneObject> roots) =>
+        new(layer.File, fill.Object.Path, "", path => Resolve(path, layer.ScopeFile, fill.Copies, roots));
+
+    // Held weakly: a scene's nodes go with the scene file, a template's stay as long as the template.
+    private readonly ConditionalWeakTable<ComponentNode, FieldPlan[]> _plans = [];
+
+    private FieldPlan[] PlanOf(ComponentNode layer) =>
+        _plans.GetValue(layer, static n => n.Fields.Select(f => new FieldPlan(n.Type, f.Key, f.Value)).ToArray());
 
     private static SceneObject? Resolve(string path, string? scopeFile, IReadOnlyDictionary<string, TemplateCopy> copies, List<SceneObject> roots)
     {

@@ -41,6 +41,30 @@ public sealed class TemplatePoolTests
         Assert.Equal(State(now), State(ahead));
     }
 
+    [Fact]
+    public void Copies_built_at_their_spawn_start_from_the_template_whatever_an_earlier_copy_became_and_share_no_material()
+    {
+        using var host = new HeadlessHost();
+        host.WriteContent("templates/Note.json", Note);
+        var template = host.Engine.Content.LoadTemplate("templates/Note.json");
+        var first = Spawn(host, template);
+        var firstGem = first.Find("Spin/Gem")!.GetComponent<MeshRenderer>()!;
+        firstGem.material.color = Rgba.Black;
+        firstGem.material.SetFloat("_Glow", 9);
+        firstGem.mesh = "box";
+        first.Find("Spin")!.GetComponent<Light>()!.range = 99;
+
+        var second = Spawn(host, template);
+        var gem = second.Find("Spin/Gem")!.GetComponent<MeshRenderer>()!;
+
+        Assert.NotSame(firstGem.material, gem.material);
+        Assert.Equal(Rgba.TryParseHex("#ffd24a", out var gold) ? gold : default, gem.material.color);
+        Assert.Equal(2, gem.material.GetFloat("_Glow"));
+        Assert.Equal("cone", gem.mesh);
+        Assert.Equal(4, second.Find("Spin")!.GetComponent<Light>()!.range);
+        Assert.Equal(State(Spawn(host, template)), State(second));
+    }
+
     public sealed class PoolTestSpawner : Component
     {
         public Template? note;
