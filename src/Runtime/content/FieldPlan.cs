@@ -53,18 +53,7 @@ internal sealed class FieldPlan
         failure = null;
         if (!_read)
             return false;
-        var v = _material ? ((Material)_value!).Clone() : _value;
-        try
-        {
-            if (Member is FieldInfo f)
-                f.SetValue(target, v);
-            else
-                ((PropertyInfo)Member).SetValue(target, v);
-        }
-        catch (TargetInvocationException e)
-        {
-            failure = $"setting it failed: {e.InnerException?.Message ?? e.Message}";
-        }
+        failure = ValueReader.Set(target, Member, _material ? ((Material)_value!).Clone() : _value);
         return true;
     }
 
