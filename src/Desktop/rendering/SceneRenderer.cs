@@ -18,7 +18,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Engine _engine;
     private readonly LitShader _lit;
-    private readonly ShadowMap _shadow;
+    private ShadowMap? _shadow;
+    private bool _shadowTried;
     private readonly PostProcessor _post;
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
@@ -52,16 +53,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Meshes = new MeshLibrary(engine.Content, engine.Log, _white, prefetch);
-        _shadow = new ShadowMap();
-        _lit = new LitShader(_shadow.Comparing);
-        if (!_shadow.Ready)
-            engine.Log.Diagnostic("The graphics driver gave no depth target for shadows; lights draw without them.");
+        _lit = new LitShader();
         _post = new PostProcessor();
         _sky = new SkyPass();
         _particles = new ParticlePass();
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _shadow.DepthShader;
         _bareMaterial = Raylib.LoadMaterialDefault();
     }
 
@@ -100,7 +97,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mainView = View(main, tw / (float)th, shake);
         GatherLights(render, mainView, ref sunDirection, ref sunColour, ref caster);
 
-        var shadowOn = caster is not null && _shadow.Ready;
+        var shadowOn = caster is not null && Shadow() is not null;
         if (shadowOn)
             DrawShadowMap(render, sunDirection, mainView);
         else
@@ -254,11 +251,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// The depth map, made when a scene first asks for shadows: they are off unless the player turns them on, and
+    /// start-up is spared its shaders and texture. Null when the driver cannot give one.
+    /// </summary>
+    private ShadowMap? Shadow()
+    {
+        if (_shadowTried)
+            return _shadow;
+        _shadowTried = true;
+        var map = new ShadowMap();
+        if (!map.Ready)
+        {
+            _engine.Log.Diagnostic("The graphics driver gave no depth target for shadows; lights draw without them.");
+            map.Dispose();
+            return null;
+        }
+        _lit.ShadowCompare = map.Comparing;
+        _depthMaterial.Shader = map.DepthShader;
+        return _shadow = map;
+    }
+
+    /// <summary>
     /// The sun's depth map around where the camera looks. It is drawn again only when the sun, the shadowed square or a
     /// caster in it has moved since the last one, so a still scene (an end screen, a paused ride) keeps the last map.
     /// </summary>
     private void DrawShadowMap(RenderSettings render, Vector3 sunDirection, in CameraView view)
     {
+        var shadow = _shadow!;
         var ahead = view.Forward with { Y = 0 };
         ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.Zero;
         var focus = ShadowMap.Snap(view.Position with { Y = 0 } + ahead * (ShadowMap.Extent * 0.35f));
@@ -296,7 +315,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowValid = true;
         _shadowHash = hash;
 
-        _shadow.Begin(sunDirection, focus);
+        shadow.Begin(sunDirection, focus);
         Rlgl.DisableBackfaceCulling();
         for (var k = 0; k < _casters.Count; k++)
         {
@@ -310,7 +329,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var part in shape.Parts)
                 Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
         }
-        _depthMaterial.Shader = _shadow.InstancedDepthShader;
+        _depthMaterial.Shader = shadow.InstancedDepthShader;
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -320,9 +339,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
             b.Clear();
         }
-        _depthMaterial.Shader = _shadow.DepthShader;
+        _depthMaterial.Shader = shadow.DepthShader;
         Rlgl.EnableBackfaceCulling();
-        _shadow.End();
+        shadow.End();
     }
 
     private void Clear(Camera cam, bool first, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
@@ -356,7 +375,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
         _lit.SetFrame(GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
-            shadowOn ? _shadow.DepthTexture : null, _shadow.LightViewProjection);
+            shadowOn ? _shadow!.DepthTexture : null, _shadow?.LightViewProjection ?? Matrix4x4.Identity);
 
         // Opaque meshes nearest first, so hidden surfaces fail the depth test before any shading is spent on them;
         // transparent ones farthest first, so nearer glass blends over what lies behind it.
@@ -539,7 +558,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _post.Dispose();
         _sky.Dispose();
         _particles.Dispose();
-        _shadow.Dispose();
+        _shadow?.Dispose();
         _lit.Dispose();
         Meshes.Dispose();
         Raylib.UnloadTexture(_white);
