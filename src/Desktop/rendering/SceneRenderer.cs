@@ -38,6 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Marks a mesh of the transparent list that is opaque but drawn faded (it stands between camera and rider).</summary>
     private const int Faded = 1 << 30;
+
+    /// <summary>In the depth pass no batch has lamps, so the key marks the batches drawn from both sides (see <see cref="FrontOnly"/>).</summary>
+    private const int BothSides = 1;
     private bool _shadowValid;
     private int _shadowHash;
     private Vector3 _viewer;
@@ -316,18 +319,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowHash = hash;
 
         shadow.Begin(sunDirection, focus);
-        Rlgl.DisableBackfaceCulling();
         for (var k = 0; k < _casters.Count; k++)
         {
-            var shape = Meshes.Get(renderers[_casters.Item(k)].mesh)!;
+            var r = renderers[_casters.Item(k)];
+            var shape = Meshes.Get(r.mesh)!;
             var m = _casters.Transform(k);
             if (shape.BuiltIn)
             {
-                Batch(shape, 0).Add(m, renderers[_casters.Item(k)].material);
+                Batch(shape, FrontOnly(r, m) ? 0 : BothSides).Add(m, r.material);
                 continue;
             }
+            // A model may be open (a sign, a shell), so both sides of its faces go into the map.
+            Rlgl.DisableBackfaceCulling();
             foreach (var part in shape.Parts)
                 Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
+            Rlgl.EnableBackfaceCulling();
         }
         _depthMaterial.Shader = shadow.InstancedDepthShader;
         for (var i = 0; i < _batches.Count; i++)
@@ -335,14 +341,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = _batches[i];
             if (b.Count == 0)
                 continue;
+            if (b.Lamps == BothSides)
+                Rlgl.DisableBackfaceCulling();
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
+            Rlgl.EnableBackfaceCulling();
             b.Clear();
         }
         _depthMaterial.Shader = shadow.DepthShader;
-        Rlgl.EnableBackfaceCulling();
         shadow.End();
     }
+
+    /// <summary>
+    /// Whether a built-in caster goes into the depth map by its front faces alone. The sun sees a closed shape's front
+    /// faces before its back ones, so the map is the same for half the pixels; a plane has no back to fall back on, and
+    /// a mirroring scale turns the faces inside out.
+    /// </summary>
+    private static bool FrontOnly(MeshRenderer r, Matrix4x4 m) => r.mesh != "plane" && m.GetDeterminant() > 0;
 
     private void Clear(Camera cam, bool first, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
