@@ -54,7 +54,7 @@ public sealed class FrameLoop : IDisposable
         while (true)
         {
             var now = clock.Elapsed.TotalSeconds;
-            var dt = frames == 0 ? 1.0 / 60.0 : now - last;
+            var dt = frames == 0 || options.FixedStep ? 1.0 / 60.0 : now - last;
             last = now;
             var final = limit is { } n && frames + 1 >= n;
             Frame(dt, final ? options.ScreenshotNoUi : SeriesShot(options, frames, now), final ? options.Screenshot : null);

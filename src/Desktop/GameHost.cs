@@ -101,6 +101,16 @@ public sealed class GameHost : IDisposable
         }
         if (_options.ReducedAnimation)
             Duskride.Game.Settings.NoAnimation.lowDevice = true;
+        if (_options.NoPost)
+        {
+            Duskride.Game.Settings.PostMode.firstStart = true;
+            Duskride.Game.Settings.PostMode.postValue = false;
+        }
+        if (_options.RenderScale is { } renderScale)
+        {
+            Duskride.Game.Settings.GraphicQuality.firstStart = true;
+            Duskride.Game.Settings.GraphicQuality.qualityValue = renderScale;
+        }
         if (!StartScene(early))
             return 2;
         // Ctrl+C in a terminal or a session's SIGTERM ends the run like the close button, settings saved.

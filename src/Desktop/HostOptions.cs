@@ -18,6 +18,9 @@ public sealed class HostOptions
           --bench-bare              with --bench-frames: also time a bare Raylib loop drawing the same meshes
           --shadows                 start with shadows switched on (for benchmarks and screenshots)
           --reduced-animation       start with reduced animation switched on
+          --no-post                 start with post-processing switched off
+          --render-scale S          start with the 3D picture drawn at S times the window's size (0.25 to 2)
+          --fixed-step              every frame moves the game on by 1/60 s, so screenshots do not depend on speed
           --shots-every N           with --screenshot FILE and --frames: also save every Nth frame (without the
                                     interface) as FILE's name plus -FRAME-MILLISECONDS.png
           --seed N                  seed the game's random numbers
@@ -47,6 +50,12 @@ public sealed class HostOptions
     public bool Shadows { get; private set; }
 
     public bool ReducedAnimation { get; private set; }
+
+    public bool NoPost { get; private set; }
+
+    public float? RenderScale { get; private set; }
+
+    public bool FixedStep { get; private set; }
 
     public int? ShotsEvery { get; private set; }
 
@@ -91,6 +100,14 @@ public sealed class HostOptions
                     case "--bench-bare": o.BenchBare = true; break;
                     case "--shadows": o.Shadows = true; break;
                     case "--reduced-animation": o.ReducedAnimation = true; break;
+                    case "--no-post": o.NoPost = true; break;
+                    case "--fixed-step": o.FixedStep = true; break;
+                    case "--render-scale":
+                        var r = Next();
+                        o.RenderScale = float.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) && scale >= 0.25f && scale <= 2f
+                            ? scale
+                            : throw new FormatException($"--render-scale needs a number from 0.25 to 2, not '{r}'");
+                        break;
                     case "--shots-every": o.ShotsEvery = Count(); break;
                     case "--seed":
                         var s = Next();

@@ -130,12 +130,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var look = Look(main.Volume);
                 _post.PrepareBloom(_scene, look.BloomThreshold);
+                Blending(false);
                 _post.Composite(_scene, width, height, look);
             }
             else
             {
+                // Without blending, the picture's alpha (below 1 behind glass) cannot let the window's old contents through.
+                Blending(false);
                 Targets.DrawStretched(_scene.Texture, width, height);
             }
+            Blending(true);
         }
     }
 
@@ -425,6 +429,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _opaque.Add(i, near, m, lamp);
         }
         _opaque.Sort();
+        // Opaque meshes and the sky write alpha 1, so blending them would change nothing but costs a software
+        // rasteriser a read and a mix per pixel.
+        Blending(false);
         for (var k = 0; k < _opaque.Count; k++)
         {
             var r = renderers[_opaque.Item(k)];
@@ -444,6 +451,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _skyPending = false;
             _sky.DrawBehind(view, GlSpace.Rgb(render.skyTop), GlSpace.Rgb(render.skyHorizon), render.fog, GlSpace.Rgb(render.fogColor), _sun.Direction, _sun.Colour);
         }
+        Blending(true);
         if (_transparent.Count > 0)
         {
             _transparent.Sort();
@@ -514,6 +522,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawnMeshes += b.Count;
             b.Clear();
         }
+    }
+
+    /// <summary>Switches blending for what follows; what Raylib has queued is drawn first, under the old state.</summary>
+    private static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.EnableColorBlend();
+        else
+            Rlgl.DisableColorBlend();
     }
 
     private static Matrix4x4 Matrix(SceneObject obj, MeshShape shape) =>

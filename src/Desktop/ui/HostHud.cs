@@ -56,7 +56,7 @@ public sealed class HostHud
 
     public void Draw(TextDrawer text, int width, int height, float realDelta)
     {
-        var s = Math.Max(0.5f, height / 720f);
+        var s = Math.Max(0.5f, Canvas.ScaleFor(width, height));
         if (ShowFps && _fpsLength > 0)
         {
             var line = _fpsText.AsSpan(0, _fpsLength);

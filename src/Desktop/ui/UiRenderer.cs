@@ -39,7 +39,7 @@ public sealed class UiRenderer : IDisposable
                     DrawPanel(p);
                     break;
                 case Text t:
-                    Painter.Text.Block(t.text, t.ScreenRect, t.fontSize * t.Scale, GlSpace.Color(t.color), t.alignment, t.bold, t.shadow);
+                    Painter.Text.Block(t.Chars, t.ScreenRect, t.fontSize * t.Scale, GlSpace.Color(t.color), t.alignment, t.bold, t.shadow);
                     break;
                 case RtImage img:
                     DrawImage(img);

@@ -58,8 +58,8 @@ public sealed class AudioProcessor : Component
     /// <summary>Set by a <see cref="BeatStep"/>, which then runs the analysis on its own fixed step.</summary>
     internal bool steppedElsewhere;
 
-    private string? _line;
-    private int _lineLag;
+    private double _lineBpm;
+    private int _lineLag = -1;
     private float[] _penalty = [];
     private int _penaltyLag = -1;
     private int[] _bandLow = [];
@@ -178,14 +178,14 @@ public sealed class AudioProcessor : Component
         if (now == colmax)
             now = 0;
 
-        // Lag 0 gives positive infinity. The text is made again only when the lag changes.
-        if (tempopd != _lineLag || _line is null)
+        // Lag 0 gives positive infinity. The tempo is worked out again only when the lag changes; the line is
+        // written into the log's own buffer, so a changing tempo makes no string.
+        if (tempopd != _lineLag)
         {
-            var bpm = MathF.Round(60f / (framePeriod * tempopd), MidpointRounding.ToEven);
-            _line = Format.Double(bpm) + " bpm";
+            _lineBpm = MathF.Round(60f / (framePeriod * tempopd), MidpointRounding.ToEven);
             _lineLag = tempopd;
         }
-        Log.Info(_line);
+        Log.Info($"{_lineBpm} bpm");
     }
 
     /// <summary>

@@ -40,11 +40,14 @@ public sealed class PlayService : Component
     });
 
     public void AddScoreToLeaderboard(string leaderboardId, int score) =>
-        Social?.ReportScore(score, leaderboardId, success =>
+        Social?.ReportScore(score, leaderboardId, _reported ??= success =>
         {
             if (success)
                 Log.Info("Report score success");
         });
+
+    // Made once: the end scenes report in play.
+    private Action<bool>? _reported;
 
     public void ShowLeaderboardsUI(string leaderboardId) => Sdk?.ShowLeaderboardUI(leaderboardId);
 

@@ -15,7 +15,14 @@ public abstract class ShowPlayLeaderboardBase : Component
     /// <summary>The ride's leaderboard that the reports go to.</summary>
     protected abstract string ReportLeaderboard { get; }
 
-    protected override void OnStart() => StartRoutine(JustWait(), "JustWait");
+    // Read once: the reports come in play, and the board's id does not change.
+    private string? _board;
+
+    protected override void OnStart()
+    {
+        _board = ReportLeaderboard;
+        StartRoutine(JustWait(), "JustWait");
+    }
 
     private IEnumerator<Wait> JustWait()
     {
@@ -44,6 +51,6 @@ public abstract class ShowPlayLeaderboardBase : Component
     private void Report()
     {
         if (PlayService.instance is not null && Alive(passScore))
-            PlayService.instance.AddScoreToLeaderboard(ReportLeaderboard, passScore.internalScore);
+            PlayService.instance.AddScoreToLeaderboard(_board ??= ReportLeaderboard, passScore.internalScore);
     }
 }

@@ -135,7 +135,8 @@ public sealed class ChartPreview : Component, IDisposable
             return;
         }
         var labelW = 96f * s;
-        var captionW = 300f * s;
+        // Room for three-digit counts on one line ("140 bpm  ·  212 notes a minute  ·  106 spikes").
+        var captionW = 360f * s;
         var stripX = inner + labelW;
         var stripW = innerW - labelW - captionW - 12f * s;
         Row(gui, _charts[0], loudnessLabel, _captions[0], inner, y + 34f * s, labelW, stripX, stripW, captionW, s);

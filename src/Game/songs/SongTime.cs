@@ -32,7 +32,13 @@ public sealed class SongTime : Component
         var of = (int)MathF.Ceiling(clip.length);
         if (at == _shownAt && of == _shownOf)
             return;
-        text.text = Clock(at) + " / " + Clock(of);
+        // Written into the text's own characters: the time moves on every second of the song.
+        Span<char> line = stackalloc char[48];
+        var n = WriteClock(line, at);
+        " / ".CopyTo(line[n..]);
+        n += 3;
+        n += WriteClock(line[n..], of);
+        text.Show(line[..n]);
         _shownAt = at;
         _shownOf = of;
     }
@@ -40,9 +46,17 @@ public sealed class SongTime : Component
     /// <summary>Whole seconds as m:ss, or h:mm:ss from an hour on.</summary>
     public static string Clock(int seconds)
     {
+        Span<char> chars = stackalloc char[20];
+        return new string(chars[..WriteClock(chars, seconds)]);
+    }
+
+    private static int WriteClock(Span<char> into, int seconds)
+    {
         var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
-        return t.TotalHours >= 1
-            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}")
-            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t.Minutes}:{t.Seconds:00}");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var written = t.TotalHours >= 1
+            ? into.TryWrite(inv, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}", out var n)
+            : into.TryWrite(inv, $"{t.Minutes}:{t.Seconds:00}", out n);
+        return written ? n : 0;
     }
 }

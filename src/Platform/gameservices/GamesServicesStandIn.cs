@@ -15,6 +15,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
     private readonly BlockingCollection<Action> _work = [];
     // Frame thread only. A plain queue: it lets go of each request once delivered, so nothing of a finished scene stays behind.
     private readonly Queue<Pending> _pending = new();
+    private readonly Stack<ScoreReport> _freeReports = new(4);
     private readonly Thread _worker;
     private readonly bool _waitForWork;
     private GamesStore? _store;
@@ -72,13 +73,11 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done)
     {
-        var name = PlayerName;
-        Run(store => store.ReportScore(leaderboardId, name, score), (ok, best) =>
-        {
-            if (ok && best && DebugLogEnabled)
-                Diagnostic($"games services: new best {score.ToString(System.Globalization.CultureInfo.InvariantCulture)} on {leaderboardId}");
-            done(ok);
-        });
+        // Reports come in play (the end scenes report the score twice on their own), so their requests are reused.
+        var report = _freeReports.Count > 0 ? _freeReports.Pop() : new ScoreReport(this);
+        report.Start(_clock + _options.ResponseSeconds, score, leaderboardId, PlayerName, done);
+        _pending.Enqueue(report.Pending);
+        _work.Add(report.Job);
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> done) => Run(
@@ -119,7 +118,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
             }
             _pending.Dequeue();
             // One that timed out is still with the store, which signals it when done.
-            if (next.Done.IsSet)
+            if (next.Done.IsSet && !next.Reused)
                 next.Done.Dispose();
             if (next.Error is not null)
             {
@@ -146,32 +145,121 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
         _pending.Enqueue(pending);
         _work.Add(() =>
         {
-            try
+            if (Store(pending) is { } store)
             {
-                _store ??= new GamesStore(_options.DatabasePath);
-                result = work(_store);
-                ok = true;
-            }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                pending.Error = $"The games-services store cannot be used: {e.Message}";
-                _store?.Dispose();
-                _store = null;
+                try
+                {
+                    result = work(store);
+                    ok = true;
+                }
+                catch (Exception e) when (IsStoreFault(e))
+                {
+                    Failed(pending, e);
+                }
             }
             pending.Done.Set();
         });
     }
 
+    /// <summary>The store, opened on first use (on the store's thread); null, with the request's error set, when it cannot be.</summary>
+    private GamesStore? Store(Pending pending)
+    {
+        try
+        {
+            return _store ??= new GamesStore(_options.DatabasePath);
+        }
+        catch (Exception e) when (IsStoreFault(e))
+        {
+            Failed(pending, e);
+            return null;
+        }
+    }
+
+    private static bool IsStoreFault(Exception e) =>
+        e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException;
+
+    private void Failed(Pending pending, Exception e)
+    {
+        pending.Error = $"The games-services store cannot be used: {e.Message}";
+        _store?.Dispose();
+        _store = null;
+    }
+
     /// <summary>One request on its way: done once the store has worked on it, delivered on the frame thread once due.</summary>
     private sealed class Pending(double due)
     {
-        public double Due { get; } = due;
+        public double Due { get; set; } = due;
 
         public ManualResetEventSlim Done { get; } = new();
 
         public volatile string? Error;
 
         public Action Deliver { get; set; } = static () => { };
+
+        /// <summary>Kept for the next request of its kind, so its event is reset rather than disposed.</summary>
+        public bool Reused { get; init; }
+    }
+
+    /// <summary>A score report, made once and reused: its work and its delivery are delegates made with it.</summary>
+    private sealed class ScoreReport
+    {
+        private readonly GamesServicesStandIn _owner;
+        private long _score;
+        private string _board = "";
+        private string _name = "";
+        private Action<bool>? _done;
+        private bool _ok;
+        private bool _best;
+
+        public ScoreReport(GamesServicesStandIn owner)
+        {
+            _owner = owner;
+            Job = Work;
+            Pending.Deliver = Deliver;
+        }
+
+        public Pending Pending { get; } = new(0) { Reused = true };
+
+        /// <summary>What the store's thread runs.</summary>
+        public Action Job { get; }
+
+        public void Start(double due, long score, string board, string name, Action<bool> done)
+        {
+            Pending.Due = due;
+            Pending.Error = null;
+            Pending.Done.Reset();
+            (_score, _board, _name, _done, _ok, _best) = (score, board, name, done, false, false);
+        }
+
+        private void Work()
+        {
+            if (_owner.Store(Pending) is { } store)
+            {
+                try
+                {
+                    _best = store.ReportScore(_board, _name, _score);
+                    _ok = true;
+                }
+                catch (Exception e) when (IsStoreFault(e))
+                {
+                    _owner.Failed(Pending, e);
+                }
+            }
+            Pending.Done.Set();
+        }
+
+        private void Deliver()
+        {
+            var ok = _ok && Pending.Error is null;
+            if (ok && _best && _owner.DebugLogEnabled)
+                _owner.Diagnostic($"games services: new best {_score.ToString(System.Globalization.CultureInfo.InvariantCulture)} on {_board}");
+            var done = _done!;
+            _done = null;
+            // One the store has not answered yet (it timed out) is still the store's, so it is not handed out again.
+            if (Pending.Done.IsSet)
+                _owner._freeReports.Push(this);
+            done(ok);
+        }
     }
 
     private void Diagnostic(string message) => _engine.Log.Diagnostic(message);

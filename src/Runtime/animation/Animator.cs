@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Duskride.Runtime;
 
 /// <summary>
@@ -20,7 +18,6 @@ public sealed class Animator : Component
     private float _clipTime;
     private float _poseTime;
     private readonly List<Component> _eventTargets = [];
-    private readonly Dictionary<(Type, string), MethodInfo?> _eventMethods = [];
     private bool _sending;
 
     public string CurrentStateName => _current?.name ?? "";
@@ -169,9 +166,9 @@ public sealed class Animator : Component
         {
             foreach (var c in targets)
             {
-                var m = EventMethod(c.GetType(), method);
-                if (m is not null && c.IsAlive)
-                    Engine.CallMethod(c, m);
+                var call = EventCalls.Find(c.GetType(), method);
+                if (call is not null && c.IsAlive)
+                    Engine.Call(c, method, call);
             }
         }
         finally
@@ -182,15 +179,19 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>The operation an event names on a component class, looked up once per class and name.</summary>
-    private MethodInfo? EventMethod(Type type, string method)
+    protected internal override void OnCreate()
     {
-        if (!_eventMethods.TryGetValue((type, method), out var m))
+        // The calls its events will make are looked up now, as the scene loads, not when the first one fires in play.
+        foreach (var state in states)
         {
-            m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            _eventMethods[(type, method)] = m;
+            if (state.clip is null)
+                continue;
+            foreach (var e in state.clip.events)
+            {
+                foreach (var c in sceneObject.Components)
+                    EventCalls.Find(c.GetType(), e.method);
+            }
         }
-        return m;
     }
 
     private static void ApplyTrack(AnimationTrack track, SceneObject target, float time)

@@ -8,13 +8,15 @@ namespace Duskride.Runtime;
 public sealed class AudioMixer
 {
     private readonly List<AudioPlayer> _players = [];
-    private readonly List<OneShot> _oneShots = [];
+    // Values in a list made at its full size: a chime on every caught note must not allocate.
+    private readonly List<OneShot> _oneShots = new(MostOneShots);
+    private const int MostOneShots = 32;
 
-    private sealed class OneShot(AudioClip clip, float volume, AudioChannel channel)
+    private struct OneShot(AudioClip clip, float volume, AudioChannel channel)
     {
-        public AudioClip Clip { get; } = clip;
-        public float Volume { get; } = volume;
-        public AudioChannel Channel { get; } = channel;
+        public readonly AudioClip Clip = clip;
+        public readonly float Volume = volume;
+        public readonly AudioChannel Channel = channel;
         public double Position;
     }
 
@@ -27,13 +29,16 @@ public sealed class AudioMixer
 
     public IReadOnlyList<AudioPlayer> Players => _players;
 
+    /// <summary>Room for this many more players, so objects switched on in play do not grow the list.</summary>
+    internal void Reserve(int more) => _players.EnsureCapacity(_players.Count + more);
+
     internal void Register(AudioPlayer p) => ComponentList.Add(_players, p);
 
     internal void Unregister(AudioPlayer p) => ComponentList.Remove(_players, p);
 
     public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel)
     {
-        if (!clip.IsDestroyed && clip.samples > 0 && _oneShots.Count < 32)
+        if (!clip.IsDestroyed && clip.samples > 0 && _oneShots.Count < MostOneShots)
             _oneShots.Add(new OneShot(clip, volume, channel));
     }
 
@@ -66,6 +71,8 @@ public sealed class AudioMixer
             s.Position += seconds * s.Clip.frequency;
             if (s.Position >= s.Clip.samples || s.Clip.IsDestroyed)
                 _oneShots.RemoveAt(i);
+            else
+                _oneShots[i] = s;
         }
     }
 
@@ -144,6 +151,8 @@ public sealed class AudioMixer
             s.Position = MixClip(s.Clip, s.Position, s.Clip.frequency / (double)rate, s.Volume * ChannelVolume(s.Channel), false, output, frames, out var ended);
             if (ended)
                 _oneShots.RemoveAt(i);
+            else
+                _oneShots[i] = s;
         }
         for (var i = 0; i < output.Length; i++)
             output[i] = Math.Clamp(output[i], -1f, 1f);

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Duskride.Runtime;
 
@@ -14,7 +15,18 @@ internal sealed class ContentBuilder
     public ContentBuilder(ValueReader values) => _values = values;
 
     /// <param name="spawned">the template a spawned batch is a copy of (its root answers that template's references)</param>
-    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Vec3? position, Rotation? rotation, Template? spawned)
+    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned) =>
+        Build(world, roots, parent, spawned, apart: false);
+
+    /// <summary>
+    /// Builds a copy of a template apart from the world, filled but with no ids yet: a spawn joins it to the world,
+    /// at once or after it waited in the template's pool.
+    /// </summary>
+    public SpawnedCopy BuildCopy(World world, Template template) =>
+        new(template, Build(world, [template.Root], null, template, apart: true));
+
+    /// <param name="apart">the objects are made apart from the world (a template copy for a spawn)</param>
+    private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned, bool apart)
     {
         var created = new List<SceneObject>();
         var pending = new List<PendingFill>();
@@ -22,11 +34,7 @@ internal sealed class ContentBuilder
         try
         {
             foreach (var root in roots)
-                batchRoots.Add(CreateTree(world, root, parent, created, pending, NoCopies, spawned));
-            if (position is { } p)
-                created[0].Position = p;
-            if (rotation is { } r)
-                created[0].Rotation = r;
+                batchRoots.Add(CreateTree(world, root, parent, created, pending, NoCopies, spawned, apart));
             foreach (var fill in pending)
             {
                 Fill(fill, fill.Node, batchRoots);
@@ -43,9 +51,9 @@ internal sealed class ContentBuilder
     }
 
     private static SceneObject CreateTree(World world, ObjectNode node, SceneObject? parent, List<SceneObject> created,
-        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned)
+        List<PendingFill> pending, IReadOnlyDictionary<string, TemplateCopy> copies, Template? spawned, bool apart)
     {
-        var obj = world.CreateObject(node.Name, parent);
+        var obj = apart ? world.MakeApart(node.Name, parent) : world.CreateObject(node.Name, parent);
         created.Add(obj);
         obj.Tag = node.Tag;
         obj.SetActiveSilently(node.Active);
@@ -73,11 +81,12 @@ internal sealed class ContentBuilder
                 throw new ContentException(cn.File, obj.Path, cn.Type.Name, $"the component's construction failed: {e.InnerException?.Message ?? e.Message}");
             }
             component.SetEnabledSilently(cn.Enabled);
+            World.KnowClass(cn.Type);
             obj.AddComponent(component);
             pending.Add(new PendingFill(component, cn, obj, copies));
         }
         foreach (var child in node.Children)
-            CreateTree(world, child, obj, created, pending, copies, null);
+            CreateTree(world, child, obj, created, pending, copies, null, apart);
         return obj;
     }
 
@@ -86,11 +95,32 @@ internal sealed class ContentBuilder
     {
         if (layer.Fields.Count == 0)
             return;
-        var objectPath = fill.Object.Path;
-        Func<string, SceneObject?> resolve = path => Resolve(path, layer.ScopeFile, fill.Copies, roots);
-        foreach (var (name, value) in layer.Fields)
-            _values.Assign(fill.Component, ValueReader.Member(layer.Type, name)!, value, new ReadContext(layer.File, objectPath, $"{layer.Type.Name}.{name}", resolve));
+        // What every copy shares is set from values read once; the context (the object's path, the resolver) is
+        // made only for a field read from the file.
+        ReadContext? at = null;
+        foreach (var field in PlanOf(layer))
+        {
+            if (field.TryAssignKept(fill.Component, out var failure))
+            {
+                if (failure is not null)
+                    throw (at ?? Context(fill, layer, roots) with { Field = field.Label }).Error(failure);
+                continue;
+            }
+            at ??= Context(fill, layer, roots);
+            _values.Assign(fill.Component, field.Member, field.Value, at with { Field = field.Label });
+            if (field.Kept)
+                field.Keep(fill.Component);
+        }
     }
+
+    private static ReadContext Context(PendingFill fill, ComponentNode layer, List<SceneObject> roots) =>
+        new(layer.File, fill.Object.Path, "", path => Resolve(path, layer.ScopeFile, fill.Copies, roots));
+
+    // Held weakly: a scene's nodes go with the scene file, a template's stay as long as the template.
+    private readonly ConditionalWeakTable<ComponentNode, FieldPlan[]> _plans = [];
+
+    private FieldPlan[] PlanOf(ComponentNode layer) =>
+        _plans.GetValue(layer, static n => n.Fields.Select(f => new FieldPlan(n.Type, f.Key, f.Value)).ToArray());
 
     private static SceneObject? Resolve(string path, string? scopeFile, IReadOnlyDictionary<string, TemplateCopy> copies, List<SceneObject> roots)
     {

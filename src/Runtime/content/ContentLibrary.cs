@@ -58,16 +58,72 @@ public sealed class ContentLibrary
     public AnimationClip LoadAnimation(string relative) => _assets.LoadAnimation(relative);
 
     /// <summary>Builds a scene's objects, filled but not yet created; <see cref="World.Activate"/> then creates them in file order.</summary>
-    public List<SceneObject> PrepareScene(World world, SceneFile scene) => _builder.Prepare(world, scene.Roots, null, null, null, null);
+    public List<SceneObject> PrepareScene(World world, SceneFile scene) => _builder.Prepare(world, scene.Roots, null, null);
 
     /// <summary>Builds a copy of a template, filled but not created (content checks build every template this way without running it).</summary>
-    public List<SceneObject> PrepareTemplate(World world, Template template) => _builder.Prepare(world, [template.Root], null, null, null, template);
+    public List<SceneObject> PrepareTemplate(World world, Template template) => _builder.Prepare(world, [template.Root], null, template);
 
-    /// <summary>Spawns a copy of a template at a position and rotation; its components are created at once.</summary>
+    /// <summary>
+    /// Spawns a copy of a template at a position and rotation; its components are created at once. A copy the scene
+    /// built ahead is taken when one is left, else it is built now.
+    /// </summary>
     public SceneObject Instantiate(Template template, Vec3 position, Rotation rotation, SceneObject? parent)
     {
-        var built = _builder.Prepare(Engine.World, [template.Root], parent, position, rotation, template);
-        Engine.World.Activate(built);
-        return built[0];
+        var world = Engine.World;
+        var copy = world.Pools.Take(template) ?? _builder.BuildCopy(world, template);
+        world.Join(copy, parent);
+        var root = copy.Root;
+        root.Position = position;
+        root.Rotation = rotation;
+        world.Activate(copy.Objects);
+        return root;
+    }
+
+    /// <summary>Builds copies of a template ahead, while a scene loads, so its spawns in play take them instead of building.</summary>
+    /// <returns>the copies' objects and components in all, for the room the world keeps for them</returns>
+    public (int Objects, int Components) Prebuild(Template template, int count)
+    {
+        var world = Engine.World;
+        var (objects, components) = (0, 0);
+        for (var i = world.Pools.Count(template); i < count; i++)
+        {
+            var copy = _builder.BuildCopy(world, template);
+            copy.PrepareAhead();
+            world.Pools.Add(copy);
+            objects += copy.Objects.Length;
+            components += copy.ComponentCount;
+        }
+        return (objects, components);
+    }
+
+    /// <summary>
+    /// Prebuilds every template that the components of a scene being loaded can spawn (their template fields).
+    /// </summary>
+    /// <returns>the copies' objects and components in all</returns>
+    public (int Objects, int Components) PrebuildSpawns(IEnumerable<SceneObject> objects, int count)
+    {
+        var total = (Objects: 0, Components: 0);
+        var seen = new HashSet<Template>();
+        foreach (var obj in objects)
+        {
+            foreach (var component in obj.Components)
+            {
+                foreach (var template in SpawnTemplates.Of(component))
+                {
+                    if (!seen.Add(template))
+                        continue;
+                    try
+                    {
+                        var (o, c) = Prebuild(template, count);
+                        total = (total.Objects + o, total.Components + c);
+                    }
+                    catch (ContentException)
+                    {
+                        // Left to the spawn itself, which reports it where the game asked for it.
+                    }
+                }
+            }
+        }
+        return total;
     }
 }

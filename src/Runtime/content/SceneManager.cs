@@ -9,6 +9,12 @@ namespace Duskride.Runtime;
 /// </summary>
 public sealed class SceneManager
 {
+    /// <summary>
+    /// Copies of each template a scene's components can spawn, built while it loads: more than the notes (about 14 of
+    /// one kind in the demo song) or cars (4) that are out at once, so play itself takes copies and builds none.
+    /// </summary>
+    internal const int PrebuiltCopies = 20;
+
     private readonly Engine _engine;
     private readonly List<string> _buildList = [];
     private readonly List<AsyncLoad> _asyncLoads = [];
@@ -268,7 +274,17 @@ public sealed class SceneManager
         activeSceneIndex = index;
         ActiveSettings = file.Settings;
         _engine.Render.ApplyLook(file.Settings);
+        // While the scene loads, not in its first frames of play: the copies its notes and traffic will be spawned
+        // from, and room in the world's lists for all of them and for the scene's objects not switched on yet.
+        var (objects, components) = _engine.Content.PrebuildSpawns(built, PrebuiltCopies);
         _engine.World.Activate(built);
+        var waiting = 0;
+        foreach (var obj in built)
+        {
+            if (!obj.Created)
+                waiting += obj.Components.Count;
+        }
+        _engine.World.Reserve(objects, components + waiting);
         sceneLoaded?.Invoke(file.Name);
     }
 }

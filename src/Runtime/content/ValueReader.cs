@@ -58,17 +58,24 @@ internal sealed class ValueReader
             bindings.AddRange(ReadBindings(value, argType, ctx));
             return;
         }
-        var v = Read(value, type, ctx);
+        if (Set(target, member, Read(value, type, ctx)) is { } failure)
+            throw ctx.Error(failure);
+    }
+
+    /// <summary>Sets a field or property; what went wrong when the component refused the value, else null.</summary>
+    public static string? Set(object target, MemberInfo member, object? value)
+    {
         try
         {
             if (member is FieldInfo fi)
-                fi.SetValue(target, v);
+                fi.SetValue(target, value);
             else
-                ((PropertyInfo)member).SetValue(target, v);
+                ((PropertyInfo)member).SetValue(target, value);
+            return null;
         }
         catch (TargetInvocationException e)
         {
-            throw ctx.Error($"setting it failed: {e.InnerException?.Message ?? e.Message}");
+            return $"setting it failed: {e.InnerException?.Message ?? e.Message}";
         }
     }
 

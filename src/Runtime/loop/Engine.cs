@@ -306,18 +306,6 @@ public sealed class Engine
         }
     }
 
-    internal void CallMethod(Component c, MethodInfo method)
-    {
-        try
-        {
-            method.Invoke(c, null);
-        }
-        catch (Exception e)
-        {
-            Report(c, method.Name, e);
-        }
-    }
-
     internal void CallTrigger(Component c, SceneObject other)
     {
         try

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Duskride.Runtime;
 
 /// <summary>
@@ -12,11 +10,10 @@ internal sealed class Scheduler
     private readonly List<FrameRoutine> _routines = [];
     private readonly List<DelayedCall> _calls = [];
     private readonly List<DelayedCall> _firing = [];
-    private readonly Dictionary<(Type, string), MethodInfo?> _methods = [];
 
     public Scheduler(Engine engine) => _engine = engine;
 
-    private readonly record struct DelayedCall(Component Owner, MethodInfo Method, double Due);
+    private readonly record struct DelayedCall(Component Owner, string Method, Action<Component> Call, double Due);
 
     public int RunningCount => _routines.Count;
 
@@ -48,13 +45,13 @@ internal sealed class Scheduler
 
     public void Invoke(Component owner, string method, float delay)
     {
-        var info = Find(owner.GetType(), method);
-        if (info is null)
+        var call = EventCalls.Find(owner.GetType(), method);
+        if (call is null)
         {
             _engine.Log.Diagnostic($"{owner}: no operation named '{method}' without arguments to call later.");
             return;
         }
-        _calls.Add(new DelayedCall(owner, info, _engine.Time.TimeAsDouble + Math.Max(0f, delay)));
+        _calls.Add(new DelayedCall(owner, method, call, _engine.Time.TimeAsDouble + Math.Max(0f, delay)));
     }
 
     public void CancelInvokes(Component owner)
@@ -102,7 +99,7 @@ internal sealed class Scheduler
         {
             var call = _firing[i];
             if (call.Owner is { IsAlive: true })
-                _engine.CallMethod(call.Owner, call.Method);
+                _engine.Call(call.Owner, call.Method, call.Call);
         }
         _firing.Clear();
     }
@@ -137,14 +134,5 @@ internal sealed class Scheduler
             _ => 0,
         };
         return true;
-    }
-
-    private MethodInfo? Find(Type type, string method)
-    {
-        if (_methods.TryGetValue((type, method), out var info))
-            return info;
-        info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        _methods[(type, method)] = info;
-        return info;
     }
 }

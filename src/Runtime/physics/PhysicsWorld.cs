@@ -45,6 +45,16 @@ public sealed class PhysicsWorld
         return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
     };
 
+    /// <summary>Room for this many more bodies and volumes (and their contacts), so spawns in play do not grow the lists.</summary>
+    internal void Reserve(int more)
+    {
+        _bodies.EnsureCapacity(_bodies.Count + more);
+        _volumes.EnsureCapacity(_volumes.Count + more);
+        _previous.EnsureCapacity(_previous.Count + more);
+        _current.EnsureCapacity(_current.Count + more);
+        _began.EnsureCapacity(_began.Count + more);
+    }
+
     internal void Register(Body body) => ComponentList.Add(_bodies, body);
 
     internal void Unregister(Body body) => ComponentList.Remove(_bodies, body);
@@ -55,8 +65,8 @@ public sealed class PhysicsWorld
 
     internal void Compact()
     {
-        _bodies.RemoveAll(static b => b.IsDestroyed);
-        _volumes.RemoveAll(static v => v.IsDestroyed);
+        _bodies.RemoveAll(Calls.IsGone);
+        _volumes.RemoveAll(Calls.IsGone);
     }
 
     internal void Step(float dt)

@@ -39,7 +39,10 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnCreate()
     {
-        _particles = new Particle[Math.Max(1, maxParticles)];
+        // One built ahead has its buffer already, so a prebuilt burst spawns without allocating.
+        var size = Math.Max(1, maxParticles);
+        if (_particles.Length != size)
+            _particles = new Particle[size];
         if (burst > 0)
             Emit(burst);
     }
@@ -47,6 +50,8 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnEnable() => Engine.Render.Register(this);
 
     protected internal override void OnDisable() => Engine.Render.Unregister(this);
+
+    internal override void PrepareAhead() => _particles = new Particle[Math.Max(1, maxParticles)];
 
     protected internal override void OnFrame()
     {

@@ -65,6 +65,14 @@ public sealed class RenderSettings
         return asset;
     }
 
+    /// <summary>Room for this many more of each kind, so spawns in play do not grow the lists.</summary>
+    internal void Reserve(int more)
+    {
+        _renderers.EnsureCapacity(_renderers.Count + more);
+        _lights.EnsureCapacity(_lights.Count + more);
+        _particles.EnsureCapacity(_particles.Count + more);
+    }
+
     internal void Register(MeshRenderer r) => ComponentList.Add(_renderers, r);
     internal void Unregister(MeshRenderer r) => ComponentList.Remove(_renderers, r);
     internal void Register(Light l) => ComponentList.Add(_lights, l);

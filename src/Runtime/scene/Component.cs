@@ -83,6 +83,12 @@ public abstract class Component
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
+    /// <summary>
+    /// Called on a component of a template copy built ahead of its spawn, once its fields are filled: buffers sized by
+    /// those fields can be made then, while the scene loads, instead of at the spawn in play.
+    /// </summary>
+    internal virtual void PrepareAhead() { }
+
     // ---- lifecycle ----
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }

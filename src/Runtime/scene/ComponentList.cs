@@ -19,6 +19,14 @@ internal static class ComponentList
         if (!item.Listed)
             return;
         item.Listed = false;
-        list.Remove(item);
+        // By reference, from the end (the newest go first): List.Remove would make an equality comparer per class.
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 }

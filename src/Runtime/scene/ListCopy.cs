@@ -19,6 +19,24 @@ internal readonly struct ListCopy<T> : IDisposable where T : class
             _items[i] = list[i];
     }
 
+    /// <summary>
+    /// Fills the calling thread's share of the pool with arrays for lists of up to 256 items, nested a few deep (a
+    /// destroy walks children inside children), so the first destroy in play does not make them.
+    /// </summary>
+    public static void Warm()
+    {
+        const int depth = 4;
+        Span<int> sizes = [16, 32, 64, 128, 256];
+        var held = new T[depth][];
+        foreach (var size in sizes)
+        {
+            for (var i = 0; i < depth; i++)
+                held[i] = ArrayPool<T>.Shared.Rent(size);
+            for (var i = 0; i < depth; i++)
+                ArrayPool<T>.Shared.Return(held[i]);
+        }
+    }
+
     public ReadOnlySpan<T> Items => _items.AsSpan(0, _count);
 
     public void Dispose()

@@ -27,7 +27,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Creation order across the app run; a stable tie-breaker for contacts and lookups.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public SceneObject? Parent { get; private set; }
 
@@ -333,6 +333,9 @@ public sealed class SceneObject
         parent._children.Add(this);
         Invalidate();
     }
+
+    /// <summary>Gives an object built apart from the world its id when it joins the world.</summary>
+    internal void Join(int id) => Id = id;
 
     internal void MarkDestroyed()
     {

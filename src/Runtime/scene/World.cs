@@ -25,11 +25,15 @@ public sealed class World
     {
         Engine = engine;
         Scheduler = new Scheduler(engine);
+        ListCopy<SceneObject>.Warm();
+        ListCopy<Component>.Warm();
     }
 
     public Engine Engine { get; }
 
     internal Scheduler Scheduler { get; }
+
+    internal TemplatePools Pools { get; } = new();
 
     /// <summary>Delayed calls of components' own operations still waiting to fire.</summary>
     public int PendingDelayedCalls => Scheduler.PendingCallCount;
@@ -74,10 +78,66 @@ public sealed class World
     public void Activate(IEnumerable<SceneObject> builtInOrder)
     {
         foreach (var obj in builtInOrder)
+            ActivateBuilt(obj);
+    }
+
+    // An array walked by index: a spawn must not allocate an enumerator.
+    internal void Activate(SceneObject[] builtInOrder)
+    {
+        for (var i = 0; i < builtInOrder.Length; i++)
+            ActivateBuilt(builtInOrder[i]);
+    }
+
+    private void ActivateBuilt(SceneObject obj)
+    {
+        if (obj.IsAlive && !obj.Created && obj.ActiveInHierarchy)
+            CreateObjectComponents(obj);
+    }
+
+    /// <summary>
+    /// Room in every list for this many more objects and components, so that spawning prebuilt copies in play does
+    /// not grow them; asked for while a scene loads.
+    /// </summary>
+    internal void Reserve(int objects, int components)
+    {
+        _roots.EnsureCapacity(_roots.Count + objects);
+        _allObjects.EnsureCapacity(_allObjects.Count + objects);
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + objects);
+        _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + objects);
+        foreach (var list in (List<Component>[])[_created, _frameList, _physicsList, _afterFrameList, _guiList, _pendingStart])
+            list.EnsureCapacity(list.Count + components);
+        Engine.Physics.Reserve(components);
+        Engine.Render.Reserve(components);
+        Engine.Audio.Reserve(components);
+    }
+
+    /// <summary>Makes an object apart from the world (a template copy being built); it joins with <see cref="Join"/>.</summary>
+    internal SceneObject MakeApart(string name, SceneObject? parent)
+    {
+        var obj = new SceneObject(this, name, -1);
+        if (parent is not null)
+            obj.SetParentDuringBuild(parent);
+        return obj;
+    }
+
+    /// <summary>
+    /// Brings a template copy built apart into the world under <paramref name="parent"/> (or as a root): each object
+    /// gets the next id in build order, as if it were made now.
+    /// </summary>
+    internal void Join(SpawnedCopy copy, SceneObject? parent)
+    {
+        var objects = copy.Objects;
+        for (var i = 0; i < objects.Length; i++)
         {
-            if (obj.IsAlive && !obj.Created && obj.ActiveInHierarchy)
-                CreateObjectComponents(obj);
+            var obj = objects[i];
+            obj.Join(_nextId++);
+            _allObjects.Add(obj);
+            ObjectMade?.Invoke(obj);
         }
+        if (parent is null)
+            _roots.Add(copy.Root);
+        else
+            copy.Root.SetParentDuringBuild(parent);
     }
 
     /// <summary>Builds an object and creates it at once: the quick way for tests and code-made objects.</summary>
@@ -118,11 +178,14 @@ public sealed class World
         if ((mask & CallbackMask.AfterFrame) != 0) _afterFrameList.Add(c);
         if ((mask & CallbackMask.Gui) != 0) _guiList.Add(c);
         _pendingStart.Add(c);
-        Engine.Call(c, "OnCreate", static x => x.OnCreate());
+        Engine.Call(c, "OnCreate", Calls.OnCreate);
         if (c.IsDestroyed || !c.sceneObject.IsAlive)
             return;
         RefreshEnabled(c);
     }
+
+    /// <summary>Looks a component class's callbacks up as it is built, so an object first switched on in play does not.</summary>
+    internal static void KnowClass(Type type) => MaskOf(type);
 
     private static CallbackMask MaskOf(Type type)
     {
@@ -151,11 +214,11 @@ public sealed class World
         c.EnabledInWorld = shouldBe;
         if (shouldBe)
         {
-            Engine.Call(c, "OnEnable", static x => x.OnEnable());
+            Engine.Call(c, "OnEnable", Calls.OnEnable);
         }
         else
         {
-            Engine.Call(c, "OnDisable", static x => x.OnDisable());
+            Engine.Call(c, "OnDisable", Calls.OnDisable);
         }
     }
 
@@ -229,7 +292,7 @@ public sealed class World
                 continue;
             }
             c.Started = true;
-            Engine.Call(c, "OnStart", static x => x.OnStart());
+            Engine.Call(c, "OnStart", Calls.OnStart);
         }
         _pendingStart.RemoveRange(kept, count - kept);
     }
@@ -240,14 +303,14 @@ public sealed class World
         if (c.Started || !c.EnabledInWorld || c.IsDestroyed)
             return;
         c.Started = true;
-        Engine.Call(c, "OnStart", static x => x.OnStart());
+        Engine.Call(c, "OnStart", Calls.OnStart);
     }
 
-    internal void RunFrame() => RunPass(_frameList, "OnFrame", static x => x.OnFrame());
+    internal void RunFrame() => RunPass(_frameList, "OnFrame", Calls.OnFrame);
 
-    internal void RunPhysicsStep() => RunPass(_physicsList, "OnPhysicsStep", static x => x.OnPhysicsStep());
+    internal void RunPhysicsStep() => RunPass(_physicsList, "OnPhysicsStep", Calls.OnPhysicsStep);
 
-    internal void RunAfterFrame() => RunPass(_afterFrameList, "OnAfterFrame", static x => x.OnAfterFrame());
+    internal void RunAfterFrame() => RunPass(_afterFrameList, "OnAfterFrame", Calls.OnAfterFrame);
 
     internal void RunGui(ImmediateGui gui)
     {
@@ -397,6 +460,7 @@ public sealed class World
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         Compact();
+        Pools.Clear();
     }
 
     private void DestroyNow(SceneObject obj)
@@ -426,7 +490,7 @@ public sealed class World
                 _roots.Remove(o);
             o.MarkDestroyed();
         }
-        _allObjects.RemoveAll(static o => !o.IsAlive);
+        _allObjects.RemoveAll(Calls.IsGoneObject);
     }
 
     /// <summary>Destroys one component now (its object stays).</summary>
@@ -447,10 +511,10 @@ public sealed class World
         if (c.EnabledInWorld)
         {
             c.EnabledInWorld = false;
-            Engine.Call(c, "OnDisable", static x => x.OnDisable());
+            Engine.Call(c, "OnDisable", Calls.OnDisable);
         }
         if (c.Created)
-            Engine.Call(c, "OnDestroy", static x => x.OnDestroy());
+            Engine.Call(c, "OnDestroy", Calls.OnDestroy);
         c.IsDestroyed = true;
     }
 
@@ -459,13 +523,13 @@ public sealed class World
         if (!_listsDirty)
             return;
         _listsDirty = false;
-        _allObjects.RemoveAll(static o => !o.IsAlive);
-        _created.RemoveAll(static c => c.IsDestroyed);
-        _frameList.RemoveAll(static c => c.IsDestroyed);
-        _physicsList.RemoveAll(static c => c.IsDestroyed);
-        _afterFrameList.RemoveAll(static c => c.IsDestroyed);
-        _guiList.RemoveAll(static c => c.IsDestroyed);
-        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        _allObjects.RemoveAll(Calls.IsGoneObject);
+        _created.RemoveAll(Calls.IsGone);
+        _frameList.RemoveAll(Calls.IsGone);
+        _physicsList.RemoveAll(Calls.IsGone);
+        _afterFrameList.RemoveAll(Calls.IsGone);
+        _guiList.RemoveAll(Calls.IsGone);
+        _pendingStart.RemoveAll(Calls.IsGone);
         Engine.Physics.Compact();
     }
 }

@@ -54,7 +54,7 @@ public sealed class ImmediateGui
             _pressAt = raw.pointer;
         ScreenWidth = raw.screenWidth;
         ScreenHeight = raw.screenHeight;
-        Scale = Math.Max(0.25f, raw.screenHeight / 720f);
+        Scale = Math.Max(0.25f, Canvas.ScaleFor(raw.screenWidth, raw.screenHeight));
         PointerConsumed = false;
         // Remember where last frame's game pass drew panels and controls: a press there belongs to them, not to the game.
         _lastGameRects.Clear();

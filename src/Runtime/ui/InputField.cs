@@ -9,6 +9,9 @@ public sealed class InputField : Widget
     public bool interactable = true;
     public float fontSize = 26f;
 
+    /// <summary>Pressed when Enter ends the edit, as a form's default button is; may be empty.</summary>
+    public Button? submitButton;
+
     public UiEvent<string> onValueChanged = new();
     public UiEvent<string> onEndEdit = new();
 

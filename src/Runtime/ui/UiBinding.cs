@@ -16,7 +16,12 @@ public sealed class UiBinding
         PassEventValue = passEventValue;
         Description = description;
         _takesArgument = method.GetParameters().Length > 0;
+        // A plain operation is called through a delegate: a reflected call allocates, and beats raise theirs often.
+        if (!_takesArgument && method.ReturnType == typeof(void) && !method.IsStatic)
+            _call = method.CreateDelegate<Action>(target);
     }
+
+    private readonly Action? _call;
 
     // Looked up once and reused: events such as the spectrum's are raised every frame.
     private readonly bool _takesArgument;
@@ -32,6 +37,11 @@ public sealed class UiBinding
     {
         if (!Component.Alive(Target))
             return;
+        if (_call is not null)
+        {
+            _call();
+            return;
+        }
         if (!_takesArgument)
         {
             Method.Invoke(Target, null);

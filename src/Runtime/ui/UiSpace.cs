@@ -68,7 +68,7 @@ public static class UiSpace
     // A text fading in counts already: what is placed now must not end up under it.
     private static bool Shows(Widget w) => w switch
     {
-        Text t => t.text.Length > 0,
+        Text t => t.Chars.Length > 0,
         Panel p => p.color.a > 0f || p.outline.a > 0f,
         Image i => i.color.a > 0f,
         _ => true,

@@ -64,7 +64,7 @@ public sealed class UiSystem
         {
             if (!canvas.isActiveAndEnabled)
                 continue;
-            var scale = screenHeight / Math.Max(1f, canvas.referenceHeight);
+            var scale = Canvas.ScaleFor(screenWidth, screenHeight, canvas.referenceWidth, canvas.referenceHeight);
             var root = new UiRect(0, 0, screenWidth, screenHeight);
             _screen = root;
             LayoutObject(canvas.sceneObject, root, scale);
@@ -199,7 +199,11 @@ public sealed class UiSystem
             if (raw.typed.Length > 0 || raw.backspaces > 0 || raw.pasted is not null)
                 Send(field, UiAction.Type, raw);
             if (raw.enterPressed)
+            {
                 Focus(null);
+                if (field.submitButton is { } send && Component.Alive(send) && send.isActiveAndEnabled && send.IsInteractive)
+                    Send(send, UiAction.Submit, raw);
+            }
             return;
         }
         var reachable = _interactive.Count - _panelInteractive;

@@ -47,6 +47,8 @@ public sealed class HousekeepingTests
     [InlineData(new[] { "--fly" }, "unknown option '--fly'")]
     [InlineData(new[] { "--bench-bare" }, "--bench-frames")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--frames")]
+    [InlineData(new[] { "--render-scale", "0.1" }, "from 0.25 to 2")]
+    [InlineData(new[] { "--render-scale", "half" }, "from 0.25 to 2")]
     public void A_bad_command_line_is_explained(string[] args, string message)
     {
         Assert.Null(HostOptions.Parse(args, out var error));

@@ -5,16 +5,19 @@ namespace Duskride.Game.Tests.Ride;
 
 public sealed class TrafficTests
 {
-    /// <summary>Steps until a traffic car appears that was not there before (cars leave again at the counter).</summary>
-    private static (SceneObject car, int frames) NextCar(RideFixture ride, HashSet<SceneObject> seen)
+    /// <summary>
+    /// Steps until a traffic car appears that was not there before (cars leave again at the counter). Known by id: a
+    /// car that left may come back as the same object, spawned again.
+    /// </summary>
+    private static (SceneObject car, int frames) NextCar(RideFixture ride, HashSet<int> seen)
     {
         SceneObject? found = null;
         var frames = ride.StepUntil(() =>
         {
-            found = ride.Cars.FirstOrDefault(c => !seen.Contains(c));
+            found = ride.Cars.FirstOrDefault(c => !seen.Contains(c.Id));
             return found is not null;
         });
-        seen.Add(found!);
+        seen.Add(found!.Id);
         return (found!, frames);
     }
 
@@ -48,7 +51,7 @@ public sealed class TrafficTests
         ride.Spawner.delayTime = 1.5f;
         ride.Vehicle.SetActive(false);
         ride.Go(traffic: true);
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<int>();
         NextCar(ride, seen);
         var gaps = new List<int>();
         var delays = new HashSet<float>();
@@ -73,7 +76,7 @@ public sealed class TrafficTests
         ride.Vehicle.SetActive(false);
         ride.Go(traffic: true);
         var cars = new List<SceneObject>();
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<int>();
 
         for (var i = 0; i < 12; i++)
         {

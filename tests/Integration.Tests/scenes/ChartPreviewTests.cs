@@ -24,7 +24,7 @@ public sealed class ChartPreviewTests
         var host = scene.Host;
         var measured = host.Find<Duskride.Game.Beat.Loudness>()?.audioSource ?? host.Find<Duskride.Game.Beat.AudioProcessor>()!.audioSource!;
         var rider = host.Find<Duskride.Game.Beat.CarBeatController>()!;
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<int>();
         var notes = new List<ChartNote>();
         var elapsed = 0.0;
         for (var frame = 0; elapsed < seconds - 1e-6 && host.Engine.Scenes.activeSceneName == name; frame++)
@@ -33,7 +33,7 @@ public sealed class ChartPreviewTests
             host.FrameTime = frameSeconds[frame % frameSeconds.Length];
             host.Step();
             elapsed += host.FrameTime;
-            foreach (var o in host.World.AllObjects.Where(o => o.IsAlive && o.Tag is "Note" or "NoteEnemy" && seen.Add(o)).ToList())
+            foreach (var o in host.World.AllObjects.Where(o => o.IsAlive && o.Tag is "Note" or "NoteEnemy" && seen.Add(o.Id)).ToList())
                 notes.Add(new ChartNote(measured.time, o.Tag == "NoteEnemy"));
         }
         return notes;

@@ -67,6 +67,26 @@ public sealed class EndSceneTests
     }
 
     [Fact]
+    public void Enter_in_the_name_field_sends_the_score_as_the_button_would()
+    {
+        using var scenes = End("EndSun", 95);
+        var top = scenes.Widget<Text>("UI/Board/List");
+        scenes.StepUntil(() => top.text == "No scores yet. Be the first!", "the empty list");
+        scenes.Host.StepSeconds(Unlocked);
+
+        Type(scenes, "UI/Results/Name", "BEA");
+        scenes.Host.Raw.enterPressed = true;
+        scenes.Host.Step();
+        scenes.Host.Raw.enterPressed = false;
+
+        Assert.Null(scenes.Engine.Ui.FocusedWidget);
+        Assert.Equal("Sending your score…", scenes.Widget<Text>("UI/Results/Status").text);
+        scenes.StepUntil(() => scenes.ListEntries("sun").Count == 1, "the entry on the list");
+        Assert.Equal([("BEA", 95)], scenes.ListEntries("sun"));
+        Assert.Empty(scenes.Problems);
+    }
+
+    [Fact]
     public void The_ride_ends_report_the_score_and_open_the_leaderboard_panel()
     {
         using var scenes = End("EndSun", 75);
