@@ -29,11 +29,10 @@ public sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] _setColours = new Vector3[MaxPerObject];
     private readonly float[] _setRanges = new float[MaxPerObject];
     private readonly float[] _viewerDistance = new float[MaxPoint];
-    private readonly bool _shadowCompare;
     private FrameValues _frame;
 
-    /// <param name="shadowCompare">whether the shadow map is a comparing depth texture (one filtered lookup)</param>
-    public LitShader(bool shadowCompare) => _shadowCompare = shadowCompare;
+    /// <summary>Whether the shadow map is a comparing depth texture (one filtered lookup); known once the map is made, before any shadowed draw.</summary>
+    public bool ShadowCompare { get; set; }
 
     /// <summary>
     /// The point lights that reach a sphere, as a bit per light of this frame's list: at most <see cref="MaxPerObject"/>,
@@ -130,7 +129,7 @@ public sealed unsafe class LitShader : IDisposable
     {
         var key = directional * 1000 + point * 10 + (shadows ? 1 : 0) + (instanced ? 5 : 0);
         if (!_variants.TryGetValue(key, out var v))
-            _variants[key] = v = new LitVariant(directional, point, shadows, instanced, _shadowCompare);
+            _variants[key] = v = new LitVariant(directional, point, shadows, instanced, ShadowCompare);
         return v;
     }
 

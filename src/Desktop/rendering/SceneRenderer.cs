@@ -18,7 +18,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Engine _engine;
     private readonly LitShader _lit;
-    private readonly ShadowMap _shadow;
+    private ShadowMap? _shadow;
+    private bool _shadowTried;
     private readonly PostProcessor _post;
     private readonly SkyPass _sky;
     private readonly ParticlePass _particles;
@@ -37,6 +38,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Marks a mesh of the transparent list that is opaque but drawn faded (it stands between camera and rider).</summary>
     private const int Faded = 1 << 30;
+
+    /// <summary>In the depth pass no batch has lamps, so the key marks the batches drawn from both sides (see <see cref="FrontOnly"/>).</summary>
+    private const int BothSides = 1;
     private bool _shadowValid;
     private int _shadowHash;
     private Vector3 _viewer;
@@ -52,16 +56,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Meshes = new MeshLibrary(engine.Content, engine.Log, _white, prefetch);
-        _shadow = new ShadowMap();
-        _lit = new LitShader(_shadow.Comparing);
-        if (!_shadow.Ready)
-            engine.Log.Diagnostic("The graphics driver gave no depth target for shadows; lights draw without them.");
+        _lit = new LitShader();
         _post = new PostProcessor();
         _sky = new SkyPass();
         _particles = new ParticlePass();
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _shadow.DepthShader;
         _bareMaterial = Raylib.LoadMaterialDefault();
     }
 
@@ -100,7 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mainView = View(main, tw / (float)th, shake);
         GatherLights(render, mainView, ref sunDirection, ref sunColour, ref caster);
 
-        var shadowOn = caster is not null && _shadow.Ready;
+        var shadowOn = caster is not null && Shadow() is not null;
         if (shadowOn)
             DrawShadowMap(render, sunDirection, mainView);
         else
@@ -258,11 +258,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// The depth map, made when a scene first asks for shadows: they are off unless the player turns them on, and
+    /// start-up is spared its shaders and texture. Null when the driver cannot give one.
+    /// </summary>
+    private ShadowMap? Shadow()
+    {
+        if (_shadowTried)
+            return _shadow;
+        _shadowTried = true;
+        var map = new ShadowMap();
+        if (!map.Ready)
+        {
+            _engine.Log.Diagnostic("The graphics driver gave no depth target for shadows; lights draw without them.");
+            map.Dispose();
+            return null;
+        }
+        _lit.ShadowCompare = map.Comparing;
+        _depthMaterial.Shader = map.DepthShader;
+        return _shadow = map;
+    }
+
+    /// <summary>
     /// The sun's depth map around where the camera looks. It is drawn again only when the sun, the shadowed square or a
     /// caster in it has moved since the last one, so a still scene (an end screen, a paused ride) keeps the last map.
     /// </summary>
     private void DrawShadowMap(RenderSettings render, Vector3 sunDirection, in CameraView view)
     {
+        var shadow = _shadow!;
         var ahead = view.Forward with { Y = 0 };
         ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.Zero;
         var focus = ShadowMap.Snap(view.Position with { Y = 0 } + ahead * (ShadowMap.Extent * 0.35f));
@@ -301,34 +323,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadowValid = true;
         _shadowHash = hash;
 
-        _shadow.Begin(sunDirection, focus);
-        Rlgl.DisableBackfaceCulling();
+        shadow.Begin(sunDirection, focus);
         for (var k = 0; k < _casters.Count; k++)
         {
-            var shape = Meshes.Get(renderers[_casters.Item(k)].mesh)!;
+            var r = renderers[_casters.Item(k)];
+            var shape = Meshes.Get(r.mesh)!;
             var m = _casters.Transform(k);
             if (shape.BuiltIn)
             {
-                Batch(shape, 0).Add(m, renderers[_casters.Item(k)].material);
+                Batch(shape, FrontOnly(r, m) ? 0 : BothSides).Add(m, r.material);
                 continue;
             }
+            // A model may be open (a sign, a shell), so both sides of its faces go into the map.
+            Rlgl.DisableBackfaceCulling();
             foreach (var part in shape.Parts)
                 Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
+            Rlgl.EnableBackfaceCulling();
         }
-        _depthMaterial.Shader = _shadow.InstancedDepthShader;
+        _depthMaterial.Shader = shadow.InstancedDepthShader;
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if (b.Count == 0)
                 continue;
+            if (b.Lamps == BothSides)
+                Rlgl.DisableBackfaceCulling();
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
+            Rlgl.EnableBackfaceCulling();
             b.Clear();
         }
-        _depthMaterial.Shader = _shadow.DepthShader;
-        Rlgl.EnableBackfaceCulling();
-        _shadow.End();
+        _depthMaterial.Shader = shadow.DepthShader;
+        shadow.End();
     }
+
+    /// <summary>
+    /// Whether a built-in caster goes into the depth map by its front faces alone. The sun sees a closed shape's front
+    /// faces before its back ones, so the map is the same for half the pixels; a plane has no back to fall back on, and
+    /// a mirroring scale turns the faces inside out.
+    /// </summary>
+    private static bool FrontOnly(MeshRenderer r, Matrix4x4 m) => r.mesh != "plane" && m.GetDeterminant() > 0;
 
     private void Clear(Camera cam, bool first, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {
@@ -361,7 +395,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
         _lit.SetFrame(GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
-            shadowOn ? _shadow.DepthTexture : null, _shadow.LightViewProjection);
+            shadowOn ? _shadow!.DepthTexture : null, _shadow?.LightViewProjection ?? Matrix4x4.Identity);
 
         // Opaque meshes nearest first, so hidden surfaces fail the depth test before any shading is spent on them;
         // transparent ones farthest first, so nearer glass blends over what lies behind it.
@@ -561,7 +595,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _post.Dispose();
         _sky.Dispose();
         _particles.Dispose();
-        _shadow.Dispose();
+        _shadow?.Dispose();
         _lit.Dispose();
         Meshes.Dispose();
         Raylib.UnloadTexture(_white);
