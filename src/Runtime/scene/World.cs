@@ -109,6 +109,7 @@ public sealed class World
         Engine.Physics.Reserve(components);
         Engine.Render.Reserve(components);
         Engine.Audio.Reserve(components);
+        Engine.Ui.Reserve(components);
     }
 
     /// <summary>Makes an object apart from the world (a template copy being built); it joins with <see cref="Join"/>.</summary>

@@ -24,6 +24,13 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => _engine = engine;
 
+    /// <summary>Room for this many more widgets shown at once, so a panel or a HUD piece appearing in play does not grow the lists.</summary>
+    internal void Reserve(int more)
+    {
+        _drawList.EnsureCapacity(_drawList.Count + more);
+        _interactive.EnsureCapacity(_interactive.Count + more);
+    }
+
     /// <summary>Every visible widget this frame, in drawing order (canvases by sort order, then tree order).</summary>
     public IReadOnlyList<Widget> DrawList => _drawList;
 
