@@ -15,23 +15,32 @@ public sealed class DrawList
 
     public void Clear() => Count = 0;
 
+    /// <summary>Room for <paramref name="n"/> entries, so a pass never grows the list while the scene plays.</summary>
+    public void Reserve(int n)
+    {
+        if (n > _keys.Length)
+            Grow(n);
+    }
+
     public void Add(int item, float key, Matrix4x4 transform, int flag)
     {
         if (Count == _keys.Length)
-        {
-            var n = Count * 2;
-            Array.Resize(ref _keys, n);
-            Array.Resize(ref _order, n);
-            Array.Resize(ref _items, n);
-            Array.Resize(ref _transforms, n);
-            Array.Resize(ref _flags, n);
-        }
+            Grow(Count * 2);
         _keys[Count] = key;
         _order[Count] = Count;
         _items[Count] = item;
         _transforms[Count] = transform;
         _flags[Count] = flag;
         Count++;
+    }
+
+    private void Grow(int n)
+    {
+        Array.Resize(ref _keys, n);
+        Array.Resize(ref _order, n);
+        Array.Resize(ref _items, n);
+        Array.Resize(ref _transforms, n);
+        Array.Resize(ref _flags, n);
     }
 
     /// <summary>Orders by key, smallest first.</summary>

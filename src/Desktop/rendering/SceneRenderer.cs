@@ -295,6 +295,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         state.Add(sunDirection);
         state.Add(focus);
         _casters.Clear();
+        _casters.Reserve(render.RendererRoom);
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -402,6 +403,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var renderers = render.Renderers;
         _opaque.Clear();
         _transparent.Clear();
+        // Sized by the room the scene keeps for renderers (set as it loads, spawns included), not by what shows now.
+        _opaque.Reserve(render.RendererRoom);
+        _transparent.Reserve(render.RendererRoom);
         if (main)
             _occluders.Begin(renderers, view.Position);
         for (var i = 0; i < renderers.Count; i++)

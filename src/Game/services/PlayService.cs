@@ -40,14 +40,16 @@ public sealed class PlayService : Component
     });
 
     public void AddScoreToLeaderboard(string leaderboardId, int score) =>
-        Social?.ReportScore(score, leaderboardId, _reported ??= success =>
-        {
-            if (success)
-                Log.Info("Report score success");
-        });
+        Social?.ReportScore(score, leaderboardId, _reported);
 
-    // Made once: the end scenes report in play.
-    private Action<bool>? _reported;
+    // Made with the component: the end scenes report in play.
+    private readonly Action<bool> _reported;
+
+    public PlayService() => _reported = success =>
+    {
+        if (success)
+            Log.Info("Report score success");
+    };
 
     public void ShowLeaderboardsUI(string leaderboardId) => Sdk?.ShowLeaderboardUI(leaderboardId);
 

@@ -30,6 +30,9 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
         Overlay = new GamesServicesOverlay(options, engine.Ui);
         // Under the headless runner every answer comes at its due frame, however slow the store is that day.
         _waitForWork = engine.Options.WaitForBackgroundWork;
+        // An end scene reports twice before the store may have answered the first.
+        _freeReports.Push(new ScoreReport(this));
+        _freeReports.Push(new ScoreReport(this));
         _worker = new Thread(Work) { IsBackground = true, Name = "games services store" };
         _worker.Start();
     }

@@ -65,6 +65,9 @@ public sealed class RenderSettings
         return asset;
     }
 
+    /// <summary>How many renderers the list has room for: drawing sizes its own lists by it.</summary>
+    public int RendererRoom => _renderers.Capacity;
+
     /// <summary>Room for this many more of each kind, so spawns in play do not grow the lists.</summary>
     internal void Reserve(int more)
     {

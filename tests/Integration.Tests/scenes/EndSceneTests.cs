@@ -86,6 +86,29 @@ public sealed class EndSceneTests
         Assert.Empty(scenes.Problems);
     }
 
+    [Theory]
+    [InlineData("EndSun")]
+    [InlineData("EndMoon")]
+    public void The_end_scenes_two_score_reports_and_their_answers_allocate_nothing(string scene)
+    {
+        // The first game only warms the process up (code run for the first time); the second is measured.
+        var largest = new long[2];
+        for (var game = 0; game < 2; game++)
+        {
+            using var scenes = End(scene, 75);
+            // Half a second in, the sign-in has been answered (its greeting shows once); the reports come at 1 s and 2 s.
+            scenes.Host.StepSeconds(0.5f);
+            for (var frame = 0; frame < 150; frame++)
+            {
+                scenes.Host.Step();
+                largest[game] = Math.Max(largest[game], scenes.Engine.LastFrameAllocatedBytes);
+            }
+            scenes.SettleGamesServices();
+            Assert.Equal(2, scenes.Host.LogLines.Count(l => l == "Report score success"));
+        }
+        Assert.Equal(0, largest[1]);
+    }
+
     [Fact]
     public void The_ride_ends_report_the_score_and_open_the_leaderboard_panel()
     {
