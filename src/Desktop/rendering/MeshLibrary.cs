@@ -30,17 +30,18 @@ public sealed unsafe class MeshLibrary : IDisposable
         var down = Matrix4x4.CreateTranslation(0, -0.5f, 0);
         var half = new Vector3(0.5f);
         Add("box", Raylib.GenMeshCube(1, 1, 1), Matrix4x4.Identity, 0.87f, -half, half);
-        Add("plane", Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, 0.71f, new Vector3(-0.5f, -0.01f, -0.5f), new Vector3(0.5f, 0.01f, 0.5f));
+        // A plane has no back to show, so it is the one built-in shape that is not closed.
+        Add("plane", Raylib.GenMeshPlane(1, 1, 1, 1), Matrix4x4.Identity, 0.71f, new Vector3(-0.5f, -0.01f, -0.5f), new Vector3(0.5f, 0.01f, 0.5f), closed: false);
         Add("sphere", Raylib.GenMeshSphere(0.5f, 12, 18), Matrix4x4.Identity, 0.5f, -half, half);
         // Raylib's cylinder and cone stand on y = 0; the pivot brings their middle to the origin.
         Add("cylinder", Raylib.GenMeshCylinder(0.5f, 1, 20), down, 0.71f, new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 1, 0.5f));
         Add("cone", Raylib.GenMeshCone(0.5f, 1, 20), down, 0.71f, new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 1, 0.5f));
     }
 
-    private void Add(string name, Mesh mesh, Matrix4x4 pivot, float radius, Vector3 min, Vector3 max)
+    private void Add(string name, Mesh mesh, Matrix4x4 pivot, float radius, Vector3 min, Vector3 max, bool closed = true)
     {
         _meshes.Add(mesh);
-        _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius, builtIn: true, min, max);
+        _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius, builtIn: true, min, max, closed);
     }
 
     /// <summary>The shape for a renderer's mesh name, or null (reported once) when there is no such shape or file.</summary>
@@ -80,9 +81,12 @@ public sealed unsafe class MeshLibrary : IDisposable
         var parts = new MeshPart[obj.Groups.Count];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        // Judged for the whole model: a closed part can sit against an open one (a ledge on a wall) whose far side it hides.
+        var closed = true;
         for (var i = 0; i < parts.Length; i++)
         {
             var g = obj.Groups[i];
+            closed &= g.Closed;
             var mesh = Build(g);
             _meshes.Add(mesh);
             foreach (var p in g.Positions)
@@ -94,7 +98,7 @@ public sealed unsafe class MeshLibrary : IDisposable
             var colour = new Color(GlSpace.To255(m.Diffuse.X), GlSpace.To255(m.Diffuse.Y), GlSpace.To255(m.Diffuse.Z), GlSpace.To255(m.Opacity));
             parts[i] = new MeshPart(mesh, ColourMap(m.ColourMap, name), colour);
         }
-        return new MeshShape(parts, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, builtIn: false, min, max);
+        return new MeshShape(parts, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, builtIn: false, min, max, closed);
     }
 
     /// <summary>A mesh in Raylib's own memory (so UnloadMesh frees it), uploaded once.</summary>

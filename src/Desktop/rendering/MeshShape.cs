@@ -5,8 +5,9 @@ namespace Duskride.Desktop;
 /// <summary>A built-in shape or a loaded model: its parts, the local offset that centres it, and its bounding sphere.</summary>
 public sealed class MeshShape
 {
-    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius, bool builtIn, Vector3 boundsMin, Vector3 boundsMax)
+    public MeshShape(MeshPart[] parts, Matrix4x4 pivot, Vector3 centre, float radius, bool builtIn, Vector3 boundsMin, Vector3 boundsMax, bool closed = false)
     {
+        Closed = closed;
         BoundsMin = boundsMin;
         BoundsMax = boundsMax;
         BuiltIn = builtIn;
@@ -35,4 +36,7 @@ public sealed class MeshShape
 
     /// <summary>One of the built-in shapes: one untextured part, so its objects can be drawn instanced.</summary>
     public bool BuiltIn { get; }
+
+    /// <summary>Every part closes up (see <see cref="ClosedSurface"/>): from outside only its front faces can be seen.</summary>
+    public bool Closed { get; }
 }

@@ -14,4 +14,7 @@ public sealed class ObjGroup
     public List<Vector3> Normals { get; } = [];
 
     public List<Vector2> TexCoords { get; } = [];
+
+    /// <summary>Whether the triangles close up (see <see cref="ClosedSurface"/>); set when the model has been read.</summary>
+    public bool Closed { get; set; }
 }

@@ -75,6 +75,9 @@ public sealed class ObjModel
             problem = "it holds no faces";
             return null;
         }
+        // Worked out here, where the first scene's models are read on workers, not when the mesh is made.
+        foreach (var g in groups)
+            g.Closed = ClosedSurface.Of(g.Positions);
         return new ObjModel(groups);
 
         ObjGroup Group(string material)

@@ -329,13 +329,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[_casters.Item(k)];
             var shape = Meshes.Get(r.mesh)!;
             var m = _casters.Transform(k);
+            var frontOnly = FrontOnly(shape, m);
             if (shape.BuiltIn)
             {
-                Batch(shape, FrontOnly(r, m) ? 0 : BothSides).Add(m, r.material);
+                Batch(shape, frontOnly ? 0 : BothSides).Add(m, r.material);
                 continue;
             }
-            // A model may be open (a sign, a shell), so both sides of its faces go into the map.
-            Rlgl.DisableBackfaceCulling();
+            if (!frontOnly)
+                Rlgl.DisableBackfaceCulling();
             foreach (var part in shape.Parts)
                 Raylib.DrawMesh(part.Mesh, _depthMaterial, m);
             Rlgl.EnableBackfaceCulling();
@@ -358,11 +359,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a built-in caster goes into the depth map by its front faces alone. The sun sees a closed shape's front
-    /// faces before its back ones, so the map is the same for half the pixels; a plane has no back to fall back on, and
-    /// a mirroring scale turns the faces inside out.
+    /// Whether a caster goes into the depth map by its front faces alone. The sun sees a closed shape's front faces
+    /// before its back ones, so the map is the same for half the pixels; an open one (a plane, a sign) may show the sun
+    /// its back, and a mirroring scale turns the faces inside out.
     /// </summary>
-    private static bool FrontOnly(MeshRenderer r, Matrix4x4 m) => r.mesh != "plane" && m.GetDeterminant() > 0;
+    private static bool FrontOnly(MeshShape shape, Matrix4x4 m) => shape.Closed && m.GetDeterminant() > 0;
 
     private void Clear(Camera cam, bool first, RenderSettings render, Vector3 sunDirection, Vector3 sunColour)
     {

@@ -50,4 +50,18 @@ public sealed class ObjModelTests : IDisposable
         Assert.Null(ObjModel.Read(Write(obj), out var problem));
         Assert.Contains(expected, problem);
     }
+
+    private const string Cube = "v 0 0 0\nv 1 0 0\nv 1 1 0\nv 0 1 0\nv 0 0 1\nv 1 0 1\nv 1 1 1\nv 0 1 1\n";
+
+    // The shadow pass leaves a closed model's back faces out, so an open or inconsistently wound one must not pass.
+    [Theory]
+    [InlineData("f 1 4 3 2\nf 5 6 7 8\nf 1 2 6 5\nf 4 8 7 3\nf 1 5 8 4\nf 2 3 7 6\n", true)]
+    [InlineData("f 1 4 3 2\nf 5 6 7 8\nf 1 2 6 5\nf 4 8 7 3\nf 1 5 8 4\n", false)]
+    [InlineData("f 1 4 3 2\nf 5 6 7 8\nf 1 2 6 5\nf 4 8 7 3\nf 1 5 8 4\nf 2 6 7 3\n", false)]
+    [InlineData("f 1 2 6 5\n", false)]
+    public void A_model_is_closed_only_when_every_edge_is_run_back_by_another_face(string faces, bool closed)
+    {
+        var g = Assert.Single(ObjModel.Read(Write(Cube + faces), out _)!.Groups);
+        Assert.Equal(closed, g.Closed);
+    }
 }
