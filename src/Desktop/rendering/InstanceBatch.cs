@@ -9,15 +9,31 @@ namespace Duskride.Desktop;
 /// </summary>
 public sealed class InstanceBatch
 {
-    private Matrix4x4[] _transforms = new Matrix4x4[64];
+    private Matrix4x4[] _transforms;
 
     public InstanceBatch(MeshShape shape, int lamps)
     {
         Shape = shape;
         Lamps = lamps;
+        _transforms = new Matrix4x4[64];
     }
 
-    public MeshShape Shape { get; private set; }
+    /// <summary>An empty batch made ahead with room for <paramref name="room"/> objects, waiting for its first shape and lamp set.</summary>
+    public InstanceBatch(int room)
+    {
+        Lamps = -1;
+        _transforms = new Matrix4x4[room];
+    }
+
+    /// <summary>Set whenever the batch holds objects; a batch made ahead has none until its first key.</summary>
+    public MeshShape? Shape { get; private set; }
+
+    /// <summary>Room for <paramref name="room"/> objects, so a pass never grows the batch.</summary>
+    public void Reserve(int room)
+    {
+        if (room > _transforms.Length)
+            Array.Resize(ref _transforms, room);
+    }
 
     /// <summary>The point lights that reach the batch's objects, a bit each (see <see cref="LitShader.LampsFor"/>).</summary>
     public int Lamps { get; private set; }

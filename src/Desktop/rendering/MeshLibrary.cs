@@ -44,6 +44,9 @@ public sealed unsafe class MeshLibrary : IDisposable
         _shapes[name] = new MeshShape([new MeshPart(mesh, _white, Color.White)], pivot, Vector3.Zero, radius, builtIn: true, min, max, closed);
     }
 
+    /// <summary>The shape for a mesh name if it is built in or already loaded; null otherwise (nothing is read).</summary>
+    public MeshShape? Known(string name) => _shapes.TryGetValue(name, out var shape) ? shape : null;
+
     /// <summary>The shape for a renderer's mesh name, or null (reported once) when there is no such shape or file.</summary>
     public MeshShape? Get(string name)
     {

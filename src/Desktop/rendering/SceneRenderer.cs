@@ -14,6 +14,7 @@ namespace Duskride.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int SpecularMap = (int)MaterialMapIndex.Metalness;
+    private const int BatchesAhead = 32;
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -0.75f, -0.55f));
 
     private readonly Engine _engine;
@@ -31,6 +32,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Camera[] _cameras = new Camera[4];
     private readonly DrawList _opaque = new();
     private readonly List<InstanceBatch> _batches = [];
+    private readonly Dictionary<MeshShape, int> _shapeCounts = [];
+    private int _batchesSizedFor = -1;
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
     private readonly Occluders _occluders = new();
@@ -350,7 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (b.Lamps == BothSides)
                 Rlgl.DisableBackfaceCulling();
             fixed (Matrix4x4* transforms = b.Transforms)
-                Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
+                Raylib.DrawMeshInstanced(b.Shape!.Parts[0].Mesh, _depthMaterial, transforms, b.Count);
             Rlgl.EnableBackfaceCulling();
             b.Clear();
         }
@@ -393,6 +396,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn, bool main)
     {
+        SizeBatches(render);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
         _lit.SetFrame(GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
@@ -489,6 +493,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         return _calm[cam] = new CalmColour(new Vector3(c.r, c.g, c.b));
     }
 
+    /// <summary>
+    /// When the scene's renderers get new room (a scene loads), makes the batches ahead, each with room for twice the
+    /// renderers of the commonest built-in shape: in play a new shape or lamp set coming into view then takes a
+    /// batch, and a crowd of one shape fits, without making or growing one.
+    /// </summary>
+    private void SizeBatches(RenderSettings render)
+    {
+        if (render.RendererRoom == _batchesSizedFor)
+            return;
+        _batchesSizedFor = render.RendererRoom;
+        _shapeCounts.Clear();
+        var most = 0;
+        var renderers = render.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (Meshes.Known(renderers[i].mesh) is not { BuiltIn: true } shape)
+                continue;
+            var n = _shapeCounts.GetValueOrDefault(shape) + 1;
+            _shapeCounts[shape] = n;
+            most = Math.Max(most, n);
+        }
+        var room = Math.Clamp(most * 2, 64, Math.Max(64, render.RendererRoom));
+        foreach (var b in _batches)
+            b.Reserve(room);
+        while (_batches.Count < BatchesAhead)
+            _batches.Add(new InstanceBatch(room));
+    }
+
     private InstanceBatch Batch(MeshShape shape, int lamps)
     {
         InstanceBatch? free = null;
@@ -523,7 +555,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             _material.Shader = _lit.For(b.Lamps, instanced: true);
             fixed (Matrix4x4* transforms = b.Transforms)
-                Raylib.DrawMeshInstanced(b.Shape.Parts[0].Mesh, _material, transforms, b.Count);
+                Raylib.DrawMeshInstanced(b.Shape!.Parts[0].Mesh, _material, transforms, b.Count);
             DrawnMeshes += b.Count;
             b.Clear();
         }
