@@ -11,13 +11,6 @@ public sealed class InstanceBatch
 {
     private Matrix4x4[] _transforms;
 
-    public InstanceBatch(MeshShape shape, int lamps)
-    {
-        Shape = shape;
-        Lamps = lamps;
-        _transforms = new Matrix4x4[64];
-    }
-
     /// <summary>An empty batch made ahead with room for <paramref name="room"/> objects, waiting for its first shape and lamp set.</summary>
     public InstanceBatch(int room)
     {

@@ -66,6 +66,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _depthMaterial = Raylib.LoadMaterialDefault();
         _bareMaterial = Raylib.LoadMaterialDefault();
+        // A smaller scene keeps the room a bigger one made, so each load sizes the batches for its own crowd.
+        engine.Scenes.sceneLoaded += _ => _batchesSizedFor = -1;
     }
 
     public MeshLibrary Meshes { get; }
@@ -103,6 +105,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mainView = View(main, tw / (float)th, shake);
         GatherLights(render, mainView, ref sunDirection, ref sunColour, ref caster);
 
+        SizeForScene(render);
         var shadowOn = caster is not null && Shadow() is not null;
         if (shadowOn)
             DrawShadowMap(render, sunDirection, mainView);
@@ -298,7 +301,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         state.Add(sunDirection);
         state.Add(focus);
         _casters.Clear();
-        _casters.Reserve(render.RendererRoom);
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -396,7 +398,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera(in CameraView view, RenderSettings render, bool shadowOn, bool main)
     {
-        SizeBatches(render);
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(view.ToRaylib());
         _lit.SetFrame(GlSpace.Rgb(render.ambientColor), render.fog, GlSpace.Rgb(render.fogColor), render.fogStart, render.fogEnd,
@@ -408,8 +409,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         // Sized by the room the scene keeps for renderers (set as it loads, spawns included), not by what shows now.
-        _opaque.Reserve(render.RendererRoom);
-        _transparent.Reserve(render.RendererRoom);
         if (main)
             _occluders.Begin(renderers, view.Position);
         for (var i = 0; i < renderers.Count; i++)
@@ -494,15 +493,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// When the scene's renderers get new room (a scene loads), makes the batches ahead, each with room for twice the
-    /// renderers of the commonest built-in shape: in play a new shape or lamp set coming into view then takes a
-    /// batch, and a crowd of one shape fits, without making or growing one.
+    /// When a scene loads or its renderers get new room, sizes the draw lists by that room and makes the batches
+    /// ahead, each with room for twice the renderers of the commonest built-in shape: in play a new shape or lamp set
+    /// coming into view then takes a batch, and a crowd of one shape fits, without making or growing one.
     /// </summary>
-    private void SizeBatches(RenderSettings render)
+    private void SizeForScene(RenderSettings render)
     {
         if (render.RendererRoom == _batchesSizedFor)
             return;
         _batchesSizedFor = render.RendererRoom;
+        _opaque.Reserve(render.RendererRoom);
+        _transparent.Reserve(render.RendererRoom);
+        _casters.Reserve(render.RendererRoom);
         _shapeCounts.Clear();
         var most = 0;
         var renderers = render.Renderers;
@@ -537,7 +539,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             free.Reuse(shape, lamps);
             return free;
         }
-        var b = new InstanceBatch(shape, lamps);
+        var b = new InstanceBatch(64);
+        b.Reuse(shape, lamps);
         _batches.Add(b);
         return b;
     }

@@ -15,18 +15,18 @@ internal sealed class ContentBuilder
     public ContentBuilder(ValueReader values) => _values = values;
 
     /// <param name="spawned">the template a spawned batch is a copy of (its root answers that template's references)</param>
-    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned) =>
-        Build(world, roots, parent, spawned, apart: false);
+    public List<SceneObject> Prepare(World world, IReadOnlyList<ObjectNode> roots, Template? spawned) =>
+        Build(world, roots, spawned, apart: false);
 
     /// <summary>
     /// Builds a copy of a template apart from the world, filled but with no ids yet: a spawn joins it to the world,
     /// at once or after it waited in the template's pool.
     /// </summary>
     public SpawnedCopy BuildCopy(World world, Template template) =>
-        new(template, Build(world, [template.Root], null, template, apart: true));
+        new(template, Build(world, [template.Root], template, apart: true));
 
     /// <param name="apart">the objects are made apart from the world (a template copy for a spawn)</param>
-    private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, SceneObject? parent, Template? spawned, bool apart)
+    private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, Template? spawned, bool apart)
     {
         var created = new List<SceneObject>();
         var pending = new List<PendingFill>();
@@ -34,7 +34,7 @@ internal sealed class ContentBuilder
         try
         {
             foreach (var root in roots)
-                batchRoots.Add(CreateTree(world, root, parent, created, pending, NoCopies, spawned, apart));
+                batchRoots.Add(CreateTree(world, root, null, created, pending, NoCopies, spawned, apart));
             foreach (var fill in pending)
             {
                 Fill(fill, fill.Node, batchRoots);

@@ -58,10 +58,10 @@ public sealed class ContentLibrary
     public AnimationClip LoadAnimation(string relative) => _assets.LoadAnimation(relative);
 
     /// <summary>Builds a scene's objects, filled but not yet created; <see cref="World.Activate"/> then creates them in file order.</summary>
-    public List<SceneObject> PrepareScene(World world, SceneFile scene) => _builder.Prepare(world, scene.Roots, null, null);
+    public List<SceneObject> PrepareScene(World world, SceneFile scene) => _builder.Prepare(world, scene.Roots, null);
 
     /// <summary>Builds a copy of a template, filled but not created (content checks build every template this way without running it).</summary>
-    public List<SceneObject> PrepareTemplate(World world, Template template) => _builder.Prepare(world, [template.Root], null, template);
+    public List<SceneObject> PrepareTemplate(World world, Template template) => _builder.Prepare(world, [template.Root], template);
 
     /// <summary>
     /// Spawns a copy of a template at a position and rotation; its components are created at once. A copy the scene

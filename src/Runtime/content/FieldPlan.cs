@@ -60,7 +60,7 @@ internal sealed class FieldPlan
     /// <summary>Keeps the value the first copy read (for a material, a clone of it, as the copy may change its own).</summary>
     public void Keep(object target)
     {
-        var v = Member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)Member).GetValue(target);
+        var v = ValueReader.Get(target, Member);
         _value = _material && v is Material m ? m.Clone() : v;
         _read = true;
     }

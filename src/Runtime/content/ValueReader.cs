@@ -43,6 +43,9 @@ internal sealed class ValueReader
         }
     }
 
+    public static object? Get(object target, MemberInfo member) =>
+        member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target);
+
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
     public void Assign(object target, MemberInfo member, JsonElement value, ReadContext ctx)
@@ -51,7 +54,7 @@ internal sealed class ValueReader
         // Events are filled in place: the control created its own event object.
         if (EventBase(type) is { } eventType)
         {
-            var ev = (member is FieldInfo f ? f.GetValue(target) : ((PropertyInfo)member).GetValue(target))
+            var ev = Get(target, member)
                 ?? throw ctx.Error($"the event object is missing; {target.GetType().Name} must create it (= new())");
             var bindings = (List<UiBinding>)eventType.GetProperty(nameof(UiEvent.Bindings))!.GetValue(ev)!;
             var argType = eventType.IsGenericType ? eventType.GetGenericArguments()[0] : null;

@@ -64,9 +64,8 @@ public sealed class World
     /// <summary>Makes a root object that is not yet created; call <see cref="Activate"/> when the batch is built.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
-        var obj = new SceneObject(this, name, _nextId++);
-        _allObjects.Add(obj);
-        ObjectMade?.Invoke(obj);
+        var obj = new SceneObject(this, name, -1);
+        Enter(obj);
         if (parent is null)
             _roots.Add(obj);
         else
@@ -129,16 +128,19 @@ public sealed class World
     {
         var objects = copy.Objects;
         for (var i = 0; i < objects.Length; i++)
-        {
-            var obj = objects[i];
-            obj.Join(_nextId++);
-            _allObjects.Add(obj);
-            ObjectMade?.Invoke(obj);
-        }
+            Enter(objects[i]);
         if (parent is null)
             _roots.Add(copy.Root);
         else
             copy.Root.SetParentDuringBuild(parent);
+    }
+
+    /// <summary>Gives an object the next id and makes it one of the world's.</summary>
+    private void Enter(SceneObject obj)
+    {
+        obj.Join(_nextId++);
+        _allObjects.Add(obj);
+        ObjectMade?.Invoke(obj);
     }
 
     /// <summary>Builds an object and creates it at once: the quick way for tests and code-made objects.</summary>

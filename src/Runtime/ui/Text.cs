@@ -62,7 +62,7 @@ public sealed class Text : Widget
         if (chars.SequenceEqual(Chars))
             return;
         if (_shown.Length < chars.Length)
-            _shown = new char[Math.Max(chars.Length, 16)];
+            _shown = new char[chars.Length];
         chars.CopyTo(_shown);
         _shownLength = chars.Length;
         _shownPending = true;
