@@ -54,11 +54,14 @@ public sealed unsafe class LitShader : IDisposable
         return set;
     }
 
-    /// <summary>The shader for a mesh lit by the point lights in <paramref name="lamps"/>, with those lights' values set on it.</summary>
-    public Shader For(int lamps, bool instanced)
+    /// <summary>
+    /// The shader for a mesh lit by the point lights in <paramref name="lamps"/>, with those lights' values set on it;
+    /// without the shadow lookup when the mesh cannot be <paramref name="shadowed"/>.
+    /// </summary>
+    public Shader For(int lamps, bool instanced, bool shadowed = true)
     {
         var count = System.Numerics.BitOperations.PopCount((uint)lamps);
-        var v = Variant(DirectionalCount, count, _frame.Shadows, instanced);
+        var v = Variant(DirectionalCount, count, _frame.Shadows && shadowed, instanced);
         Prepare(v);
         if (count == 0)
             return v.Shader;
