@@ -81,7 +81,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> in framebuffer pixels (they differ only on Retina
     /// screens). <paramref name="shake"/> offsets the main camera (a vibration).
     /// </summary>
-    public void Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake)
+    /// <returns>Whether <paramref name="layer"/> (the interface, premultiplied, window-sized) went into the picture: only the post-processing pass lays it on.</returns>
+    public bool Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake, Texture2D? layer = null)
     {
         DrawnMeshes = 0;
         var render = _engine.Render;
@@ -89,7 +90,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (count == 0)
         {
             Raylib.ClearBackground(Color.Black);
-            return;
+            return false;
         }
         var main = render.MainCamera ?? _cameras[count - 1];
         var scale = Math.Clamp(render.renderScale, 0.25f, 2f);
@@ -137,7 +138,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var look = Look(main.Volume);
                 _post.PrepareBloom(_scene, look.BloomThreshold);
                 Blending(false);
-                _post.Composite(_scene, width, height, look);
+                _post.Composite(_scene, width, height, look, layer);
             }
             else
             {
@@ -147,6 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Blending(true);
         }
+        return useTarget && post && layer is not null;
     }
 
     /// <summary>
