@@ -13,6 +13,8 @@ public sealed class FrameBenchmark
     private const int WarmUpFrames = 60;
     private const int Block = 50;
     private const double Step = 1.0 / 60.0;
+    // The allocating frames listed by number, enough to tell a steady pattern from a scene load.
+    private const int ListedAllocations = 40;
 
     private readonly HostSession _s;
     private readonly FrameLoop _loop;
@@ -33,6 +35,7 @@ public sealed class FrameBenchmark
         var bare = new FrameStats();
         var allocatingFrames = 0;
         var mostAllocated = 0L;
+        var firstAllocations = new List<(int Frame, long Bytes)>(ListedAllocations);
         for (var i = 0; i < WarmUpFrames; i++)
             _loop.Frame(Step);
         _s.Report.Write(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - _processStart).TotalMilliseconds:0} ms after start (with 60 warm-up frames)"));
@@ -42,6 +45,10 @@ public sealed class FrameBenchmark
         var layerBefore = _s.Interface.Counts;
         var fullCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
+        // Collections and pauses over the measured frames: what a player would feel of the memory the game
+        // (its workers included) allocates in play.
+        var gcCounts = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var gcPause = GC.GetTotalPauseDuration();
         while (full.Count < frames || (withBare && bare.Count < frames))
         {
             var cpu = ProcessorTime(process);
@@ -54,6 +61,8 @@ public sealed class FrameBenchmark
                 {
                     allocatingFrames++;
                     mostAllocated = Math.Max(mostAllocated, engine.LastFrameAllocatedBytes);
+                    if (firstAllocations.Count < ListedAllocations)
+                        firstAllocations.Add((full.Count, engine.LastFrameAllocatedBytes));
                 }
             }
             fullCpu += ProcessorTime(process) - cpu;
@@ -84,6 +93,10 @@ public sealed class FrameBenchmark
                 $"cpu    full/bare processor time per frame {fullPerFrame:0.00} / {barePerFrame:0.00} ms  ratio {fullPerFrame / Math.Max(1e-6, barePerFrame):0.00}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"alloc  {allocatingFrames} of {full.Count} frames allocated managed memory (most {mostAllocated} bytes)"));
+        if (firstAllocations.Count > 0)
+            Console.WriteLine("alloc  at frame:bytes " + string.Join(' ', firstAllocations.Select(a => string.Create(CultureInfo.InvariantCulture, $"{a.Frame}:{a.Bytes}"))));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"gc     collections gen0 {GC.CollectionCount(0) - gcCounts.Item1}  gen1 {GC.CollectionCount(1) - gcCounts.Item2}  gen2 {GC.CollectionCount(2) - gcCounts.Item3}  paused {(GC.GetTotalPauseDuration() - gcPause).TotalMilliseconds:0.0} ms"));
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Duskride.Runtime;
 
 namespace Duskride.Game.Songs;
@@ -50,13 +51,31 @@ public sealed class SongTime : Component
         return new string(chars[..WriteClock(chars, seconds)]);
     }
 
+    // Digits written by hand: an interpolated TryWrite boxes a value once the JIT has optimised this, 24 B a second.
     private static int WriteClock(Span<char> into, int seconds)
     {
-        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var written = t.TotalHours >= 1
-            ? into.TryWrite(inv, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}", out var n)
-            : into.TryWrite(inv, $"{t.Minutes}:{t.Seconds:00}", out n);
-        return written ? n : 0;
+        seconds = Math.Max(0, seconds);
+        var (hours, minutes, secs) = (seconds / 3600, seconds / 60 % 60, seconds % 60);
+        int n;
+        if (hours > 0)
+        {
+            if (!hours.TryFormat(into, out n, default, CultureInfo.InvariantCulture) || into.Length < n + 6)
+                return 0;
+            n = WriteTwoDigits(into, n, minutes);
+        }
+        else if (!minutes.TryFormat(into, out n, default, CultureInfo.InvariantCulture) || into.Length < n + 3)
+        {
+            return 0;
+        }
+        return WriteTwoDigits(into, n, secs);
+    }
+
+    /// <summary>":" and a number below 100 with its leading zero; returns the length written so far.</summary>
+    private static int WriteTwoDigits(Span<char> into, int at, int value)
+    {
+        into[at] = ':';
+        into[at + 1] = (char)('0' + value / 10);
+        into[at + 2] = (char)('0' + value % 10);
+        return at + 3;
     }
 }

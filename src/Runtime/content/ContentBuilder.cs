@@ -12,6 +12,10 @@ internal sealed class ContentBuilder
     private static readonly IReadOnlyDictionary<string, TemplateCopy> NoCopies = new Dictionary<string, TemplateCopy>();
     private readonly ValueReader _values;
 
+    // One build at a time: the pools' refill builds copies on a worker while the frame may build a scene or a spawn,
+    // and the field plans keep what the first copy read.
+    private readonly Lock _building = new();
+
     public ContentBuilder(ValueReader values) => _values = values;
 
     /// <param name="spawned">the template a spawned batch is a copy of (its root answers that template's references)</param>
@@ -27,6 +31,12 @@ internal sealed class ContentBuilder
 
     /// <param name="apart">the objects are made apart from the world (a template copy for a spawn)</param>
     private List<SceneObject> Build(World world, IReadOnlyList<ObjectNode> roots, Template? spawned, bool apart)
+    {
+        lock (_building)
+            return BuildLocked(world, roots, spawned, apart);
+    }
+
+    private List<SceneObject> BuildLocked(World world, IReadOnlyList<ObjectNode> roots, Template? spawned, bool apart)
     {
         var created = new List<SceneObject>();
         var pending = new List<PendingFill>();
@@ -44,7 +54,11 @@ internal sealed class ContentBuilder
         }
         catch
         {
-            world.Discard(created);
+            // A copy built apart (perhaps on the refill's worker) never reached the world's lists.
+            if (apart)
+                World.DiscardApart(created);
+            else
+                world.Discard(created);
             throw;
         }
         return created;

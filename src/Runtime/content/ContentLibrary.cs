@@ -13,6 +13,7 @@ public sealed class ContentLibrary
     private readonly ContentReader _reader;
     private readonly AssetCache _assets;
     private readonly ContentBuilder _builder;
+    private readonly PoolRefill _refill;
 
     public ContentLibrary(Engine engine, string root, ComponentTypes types)
     {
@@ -23,6 +24,7 @@ public sealed class ContentLibrary
         _assets = new AssetCache(this, values);
         _reader = new ContentReader(this, types, values, _assets);
         _builder = new ContentBuilder(values);
+        _refill = new PoolRefill(_builder, engine.World);
     }
 
     public Engine Engine { get; }
@@ -64,13 +66,16 @@ public sealed class ContentLibrary
     public List<SceneObject> PrepareTemplate(World world, Template template) => _builder.Prepare(world, [template.Root], template);
 
     /// <summary>
-    /// Spawns a copy of a template at a position and rotation; its components are created at once. A copy the scene
-    /// built ahead is taken when one is left, else it is built now.
+    /// Spawns a copy of a template at a position and rotation; its components are created at once. A copy built
+    /// ahead is taken when one is ready (and the stock topped up off the frame when it runs low), else it is built now.
     /// </summary>
     public SceneObject Instantiate(Template template, Vec3 position, Rotation rotation, SceneObject? parent)
     {
         var world = Engine.World;
-        var copy = world.Pools.Take(template) ?? _builder.BuildCopy(world, template);
+        var copy = world.Pools.Take(template, out var refill);
+        if (refill)
+            _refill.Ask();
+        copy ??= _builder.BuildCopy(world, template);
         world.Join(copy, parent);
         var root = copy.Root;
         root.Position = position;
@@ -78,6 +83,9 @@ public sealed class ContentLibrary
         world.Activate(copy.Objects);
         return root;
     }
+
+    /// <summary>Whether a worker is still building copies ahead for spawns (tests wait for it to finish).</summary>
+    public bool Refilling => _refill.Busy;
 
     /// <summary>Builds copies of a template ahead, while a scene loads, so its spawns in play take them instead of building.</summary>
     /// <returns>the copies' objects and components in all, for the room the world keeps for them</returns>

@@ -487,13 +487,22 @@ public sealed class World
     {
         foreach (var o in objects)
         {
-            foreach (var c in o.Components)
-                c.IsDestroyed = true;
             if (o.Parent is null)
                 _roots.Remove(o);
+        }
+        DiscardApart(objects);
+        _allObjects.RemoveAll(Calls.IsGoneObject);
+    }
+
+    /// <summary>Drops objects built apart from the world that failed part-way; they are in none of its lists.</summary>
+    internal static void DiscardApart(List<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            foreach (var c in o.Components)
+                c.IsDestroyed = true;
             o.MarkDestroyed();
         }
-        _allObjects.RemoveAll(Calls.IsGoneObject);
     }
 
     /// <summary>Destroys one component now (its object stays).</summary>

@@ -22,6 +22,8 @@ public sealed class SongLabelTests
     [InlineData(0, "0:00")]
     [InlineData(59, "0:59")]
     [InlineData(122, "2:02")]
+    [InlineData(600, "10:00")]
+    [InlineData(3599, "59:59")]
     [InlineData(3600 + 61, "1:01:01")]
     [InlineData(-3, "0:00")]
     public void Song_time_reads_minutes_and_seconds(int seconds, string shown) => Assert.Equal(shown, SongTime.Clock(seconds));

@@ -87,24 +87,51 @@ public sealed class TemplatePoolTests
     [Fact]
     public void Spawning_and_destroying_the_copies_a_new_scene_built_ahead_allocates_nothing_from_its_first_frame_of_play()
     {
-        // The first run only warms the process (code run for the first time); the second is a new game's world,
-        // whose lists, pools and copies start from nothing.
-        var largest = new long[2];
+        // 18 spawns, within the copies the scene built as it loaded.
+        var largest = LargestFrameOfPlay(90, waitForRefill: false, host => Assert.InRange(host.World.FindAllWithTag("Note").Count, 5, 8));
+        Assert.Equal(0, largest);
+    }
+
+    [Fact]
+    public void Spawns_past_the_copies_built_at_load_take_copies_built_off_the_frame_which_allocates_nothing()
+    {
+        // 60 spawns, three times the copies the scene built as it loaded.
+        var spawned = "";
+        var largest = LargestFrameOfPlay(300, waitForRefill: true,
+            host => spawned = State(Spawn(host, host.Engine.Content.LoadTemplate("templates/Note.json"))));
+        Assert.Equal(0, largest);
+
+        // That last note came from a copy the worker built; one built at its spawn reads the same.
+        using var fresh = new HeadlessHost();
+        fresh.WriteContent("templates/Note.json", Note);
+        Assert.Equal(State(Spawn(fresh, fresh.Engine.Content.LoadTemplate("templates/Note.json"))), spawned);
+    }
+
+    /// <summary>
+    /// The most one frame allocated while the spawner ran in a new game's world, whose lists, pools and copies start
+    /// from nothing; a first run before it only warms the process (code run for the first time).
+    /// </summary>
+    /// <param name="waitForRefill">give the worker all the time it needs between frames, so the frame never has to build a copy itself</param>
+    private static long LargestFrameOfPlay(int frames, bool waitForRefill, Action<HeadlessHost> atEnd)
+    {
+        var largest = 0L;
         for (var run = 0; run < 2; run++)
         {
             using var host = new HeadlessHost();
             host.WriteContent("templates/Note.json", Note);
             host.LoadSceneText("""{ "objects": [ { "name": "Spawner", "components": [ { "type": "PoolTestSpawner", "note": "templates/Note.json" } ] } ] }""");
             host.Step();
-            // 18 spawns, within the copies the scene built as it loaded.
-            for (var frame = 0; frame < 90; frame++)
+            for (var frame = 0; frame < frames; frame++)
             {
                 host.Step();
-                largest[run] = Math.Max(largest[run], host.Engine.LastFrameAllocatedBytes);
+                if (run == 1)
+                    largest = Math.Max(largest, host.Engine.LastFrameAllocatedBytes);
+                if (waitForRefill)
+                    Assert.True(SpinWait.SpinUntil(() => !host.Engine.Content.Refilling, TimeSpan.FromSeconds(30)), "the refill never finished");
             }
-            Assert.InRange(host.World.FindAllWithTag("Note").Count, 5, 8);
+            atEnd(host);
         }
-        Assert.Equal(0, largest[1]);
+        return largest;
     }
 
     /// <summary>Everything about a copy that a spawn can see: its objects and every field of every component, deeply.</summary>
