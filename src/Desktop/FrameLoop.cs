@@ -179,15 +179,28 @@ public sealed class FrameLoop : IDisposable
         var shake = _s.Device.Shake(dt);
         engine.Render.shake = shake;
         Raylib.BeginDrawing();
+        // The interface is written down first: when it is the same as the last frame's, the picture's finishing pass
+        // lays it on from its layer, and it is not blended over the window again.
+        _s.Interface.Start();
+        _s.Text.Begin();
+        _s.Ui.DrawScene();
+        _s.Ui.DrawCommands(engine.Gui.GameLayer, engine.Gui.Scale);
+        _s.Ui.DrawCommands(engine.Gui.OverlayLayer, engine.Gui.Scale);
+        _s.Hud.Draw(_s.Text, window.Width, window.Height, dt);
+        _s.Text.End();
         // At rest the picture cannot change by the game's time: the one taken when it came to rest is shown again.
         var resting = _resting && shotWithoutUi is null;
+        // The still picture and the shot without the interface need the picture alone.
+        var layer = _s.Interface.Layer(!_resting && shotWithoutUi is null && window.Width == window.PixelWidth && window.Height == window.PixelHeight,
+            window.PixelWidth, window.PixelHeight);
+        var inPicture = false;
         if (resting && _still.Matches(engine.Render))
         {
             _still.Draw(window.Width, window.Height);
         }
         else
         {
-            _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake));
+            inPicture = _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake), layer);
             if (resting)
                 _still.Take(engine.Render);
             else
@@ -195,12 +208,8 @@ public sealed class FrameLoop : IDisposable
         }
         if (shotWithoutUi is not null)
             _s.Shots.Save(shotWithoutUi, quiet: true);
-        _s.Text.Begin();
-        _s.Ui.DrawScene();
-        _s.Ui.DrawCommands(engine.Gui.GameLayer, engine.Gui.Scale);
-        _s.Ui.DrawCommands(engine.Gui.OverlayLayer, engine.Gui.Scale);
-        _s.Hud.Draw(_s.Text, window.Width, window.Height, dt);
-        _s.Text.End();
+        if (!inPicture)
+            _s.Interface.DrawOnWindow();
         if (shot is not null)
             _s.Shots.Save(shot, quiet: true);
         _s.Shots.BeforeSwap(_screenshotAsked);

@@ -48,6 +48,8 @@ public sealed class DrawList
 
     public int Item(int k) => _items[_order[k]];
 
+    public float Key(int k) => _keys[k];
+
     public Matrix4x4 Transform(int k) => _transforms[_order[k]];
 
     /// <summary>The renderer's mark for this pass (here: the point lights that reach it, a bit each).</summary>

@@ -46,8 +46,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>In the depth pass no batch has lamps, so the key marks the batches drawn from both sides (see <see cref="FrontOnly"/>).</summary>
     private const int BothSides = 1;
-    private bool _shadowValid;
-    private int _shadowHash;
+    /// <summary>In the depth pass's list, marks a caster that moves (see <see cref="CasterMotion"/>).</summary>
+    private const int Moves = 1;
+
+    /// <summary>More moving casters than this and the whole map is drawn as one (most of the scene moves).</summary>
+    private const int MaxMovers = 16;
+
+    private readonly CasterMotion _motion = new();
+    private bool _stillValid;
+    private int _stillHash;
+    private LiveMap _liveDrawn;
+    private int _liveHash;
+    private readonly TexelRect[] _moverRects = new TexelRect[MaxMovers];
+    private int _moverRectCount;
     private Vector3 _viewer;
     private (int, int) _sceneFilterFor;
     private bool _skyPending;
@@ -83,7 +94,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> in framebuffer pixels (they differ only on Retina
     /// screens). <paramref name="shake"/> offsets the main camera (a vibration).
     /// </summary>
-    public void Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake)
+    /// <returns>Whether <paramref name="layer"/> (the interface, premultiplied, window-sized) went into the picture: only the post-processing pass lays it on.</returns>
+    public bool Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake, Texture2D? layer = null)
     {
         DrawnMeshes = 0;
         var render = _engine.Render;
@@ -91,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (count == 0)
         {
             Raylib.ClearBackground(Color.Black);
-            return;
+            return false;
         }
         var main = render.MainCamera ?? _cameras[count - 1];
         var scale = Math.Clamp(render.renderScale, 0.25f, 2f);
@@ -110,9 +122,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         SizeForScene(render);
         var shadowOn = caster is not null && Shadow() is not null;
         if (shadowOn)
+        {
             DrawShadowMap(render, sunDirection, mainView);
+        }
         else
-            _shadowValid = false;
+        {
+            _stillValid = false;
+            _liveDrawn = LiveMap.None;
+        }
 
         if (useTarget)
         {
@@ -139,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var look = Look(main.Volume);
                 _post.PrepareBloom(_scene, look.BloomThreshold);
                 Blending(false);
-                _post.Composite(_scene, width, height, look);
+                _post.Composite(_scene, width, height, look, layer);
             }
             else
             {
@@ -149,6 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Blending(true);
         }
+        return useTarget && post && layer is not null;
     }
 
     /// <summary>
@@ -287,8 +305,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sun's depth map around where the camera looks. It is drawn again only when the sun, the shadowed square or a
-    /// caster in it has moved since the last one, so a still scene (an end screen, a paused ride) keeps the last map.
+    /// The sun's depth map around where the camera looks. The casters that stand still go into a kept map, drawn again
+    /// only when they, the sun or the shadowed square change; the few that move (a passing car, an idle bike) are drawn
+    /// each frame over a copy of it, restored first where they were. When most of the casters move, as in a ride, the
+    /// whole map is drawn as one.
     /// </summary>
     private void DrawShadowMap(RenderSettings render, Vector3 sunDirection, in CameraView view)
     {
@@ -299,10 +319,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var reach = ShadowMap.Extent * 0.75f;
         // How far a shadow falls across the ground per unit of a caster's height, for this sun.
         var slope = MathF.Min(6f, new Vector2(sunDirection.X, sunDirection.Z).Length() / MathF.Max(1e-3f, MathF.Abs(sunDirection.Y)));
-        var state = new HashCode();
-        state.Add(sunDirection);
-        state.Add(focus);
+        var still = new HashCode();
+        still.Add(sunDirection);
+        still.Add(focus);
+        var moving = new HashCode();
+        var movers = 0;
         _casters.Clear();
+        _motion.BeginFrame();
         var renderers = render.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -320,19 +343,87 @@ public sealed unsafe class SceneRenderer : IDisposable
             var off = (centre - focus) with { Y = 0 };
             if (off.Length() - radius > reach + MathF.Max(0, centre.Y + radius) * slope)
                 continue;
+            var moves = _motion.Moving(r, m);
+            ref var state = ref moves ? ref moving : ref still;
             state.Add(i);
             state.Add(m);
-            _casters.Add(i, 0, m, 0);
+            if (moves)
+                movers++;
+            _casters.Add(i, radius, m, moves ? Moves : 0);
         }
-        var hash = state.ToHashCode();
-        if (_shadowValid && hash == _shadowHash)
-            return;
-        _shadowValid = true;
-        _shadowHash = hash;
+        _motion.EndFrame();
+        var stillHash = still.ToHashCode();
+        var liveHash = HashCode.Combine(stillHash, moving.ToHashCode(), movers);
+        var stillChanged = !_stillValid || stillHash != _stillHash;
 
-        shadow.Begin(sunDirection, focus);
+        if (movers > MaxMovers)
+        {
+            // Copying the kept map would save nothing: draw everything into the map that is read, keep the kept one.
+            if (_liveDrawn == LiveMap.All && liveHash == _liveHash)
+            {
+                shadow.Read(live: true);
+                return;
+            }
+            shadow.BeginAll(sunDirection, focus);
+            DrawCasters(renderers, -1);
+            shadow.End();
+            _liveDrawn = LiveMap.All;
+            _liveHash = liveHash;
+            return;
+        }
+        if (stillChanged)
+        {
+            shadow.BeginStill(sunDirection, focus);
+            DrawCasters(renderers, 0);
+            shadow.End();
+            _stillValid = true;
+            _stillHash = stillHash;
+            _liveDrawn = LiveMap.None;
+        }
+        if (movers == 0)
+        {
+            shadow.Read(live: false);
+            return;
+        }
+        if (_liveDrawn == LiveMap.Movers && liveHash == _liveHash)
+        {
+            shadow.Read(live: true);
+            return;
+        }
+        // The map read holds the kept map and last frame's movers: put the kept map back where they were.
+        if (_liveDrawn == LiveMap.Movers)
+        {
+            for (var k = 0; k < _moverRectCount; k++)
+                shadow.CopyStill(_moverRects[k]);
+        }
+        else
+        {
+            shadow.CopyStill(TexelRect.Whole(ShadowMap.Size));
+        }
+        shadow.BeginMoving();
+        _moverRectCount = 0;
         for (var k = 0; k < _casters.Count; k++)
         {
+            if (_casters.Flag(k) != Moves)
+                continue;
+            var m = _casters.Transform(k);
+            var shape = Meshes.Get(renderers[_casters.Item(k)].mesh)!;
+            _moverRects[_moverRectCount++] = shadow.Covering(Vector3.Transform(shape.Centre, Matrix4x4.Transpose(m)), _casters.Key(k));
+        }
+        DrawCasters(renderers, Moves);
+        shadow.End();
+        _liveDrawn = LiveMap.Movers;
+        _liveHash = liveHash;
+    }
+
+    /// <summary>Draws the casters of this frame's list marked <paramref name="flag"/> (all of them for -1) into the depth pass begun.</summary>
+    private void DrawCasters(IReadOnlyList<MeshRenderer> renderers, int flag)
+    {
+        var shadow = _shadow!;
+        for (var k = 0; k < _casters.Count; k++)
+        {
+            if (flag >= 0 && _casters.Flag(k) != flag)
+                continue;
             var r = renderers[_casters.Item(k)];
             var shape = Meshes.Get(r.mesh)!;
             var m = _casters.Transform(k);
@@ -362,7 +453,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             b.Clear();
         }
         _depthMaterial.Shader = shadow.DepthShader;
-        shadow.End();
     }
 
     /// <summary>
@@ -507,6 +597,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _opaque.Reserve(render.RendererRoom);
         _transparent.Reserve(render.RendererRoom);
         _casters.Reserve(render.RendererRoom);
+        _motion.Reserve(render.RendererRoom);
         _shapeCounts.Clear();
         var most = 0;
         var renderers = render.Renderers;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Duskride.Desktop;
@@ -7,7 +8,7 @@ namespace Duskride.Desktop;
 /// A depth map seen from the shadow-casting sun, covering a square of the world around where the camera looks.
 /// Hard shadows come from one comparison per sample against it.
 /// </summary>
-public sealed unsafe class ShadowMap : IDisposable
+public sealed unsafe partial class ShadowMap : IDisposable
 {
     /// <summary>Texels across: about 7 cm each over the shadowed square, plenty behind a chase camera.</summary>
     public const int Size = 1024;
@@ -15,7 +16,17 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>World units across the shadowed square; the road ahead of a ride camera fits in it.</summary>
     public const float Extent = 70f;
 
-    private readonly RenderTexture2D _target;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
+    /// <summary>The casters that stand still, drawn only when they, the sun or the square change.</summary>
+    private readonly RenderTexture2D _still;
+
+    /// <summary>The kept map with the moving casters drawn over it (or, when most of the scene moves, every caster).</summary>
+    private readonly RenderTexture2D _live;
+
+    private Camera3D _camera;
 
     public ShadowMap()
     {
@@ -23,15 +34,23 @@ public sealed unsafe class ShadowMap : IDisposable
         InstancedDepthShader = ShaderCode.Load("depth.vs.glsl", "depth.fs.glsl", "#define INSTANCED 1\n");
         var s = InstancedDepthShader;
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+        _still = DepthTarget(out var stillReady);
+        _live = DepthTarget(out var liveReady);
+        Ready = stillReady && liveReady;
+        Comparing = Ready && NativeGl.MakeComparingDepth(_still.Depth.Id) && NativeGl.MakeComparingDepth(_live.Depth.Id);
+        DepthTexture = _still.Depth;
+    }
+
+    private static RenderTexture2D DepthTarget(out bool ready)
+    {
         var id = Rlgl.LoadFramebuffer();
         var depth = Rlgl.LoadTextureDepth(Size, Size, false);
         Rlgl.EnableFramebuffer(id);
         Rlgl.FramebufferAttach(id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Ready = Rlgl.FramebufferComplete(id);
+        ready = Rlgl.FramebufferComplete(id);
         Rlgl.DisableFramebuffer();
-        Comparing = Ready && NativeGl.MakeComparingDepth(depth);
         // BeginTextureMode sizes its viewport from the colour texture, which this target does not have.
-        _target = new RenderTexture2D
+        return new RenderTexture2D
         {
             Id = id,
             Texture = new Texture2D { Id = 0, Width = Size, Height = Size },
@@ -50,7 +69,8 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>The depth pass for instanced batches of built-in shapes.</summary>
     public Shader InstancedDepthShader { get; }
 
-    public Texture2D DepthTexture => _target.Depth;
+    /// <summary>The map the lit shader reads this frame: the kept one alone while nothing in reach moves.</summary>
+    public Texture2D DepthTexture { get; private set; }
 
     public Matrix4x4 LightViewProjection { get; private set; }
 
@@ -61,16 +81,79 @@ public sealed unsafe class ShadowMap : IDisposable
         return new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
     }
 
-    /// <summary>Starts the depth pass for a sun shining along <paramref name="direction"/>, centred on <paramref name="focus"/>.</summary>
-    public void Begin(Vector3 direction, Vector3 focus)
+    /// <summary>
+    /// Starts drawing the still casters afresh for a sun shining along <paramref name="direction"/>, centred on
+    /// <paramref name="focus"/>; that map alone is read until <see cref="BeginMoving"/>.
+    /// </summary>
+    public void BeginStill(Vector3 direction, Vector3 focus)
+    {
+        Aim(direction, focus);
+        DepthTexture = _still.Depth;
+        Begin(_still, clear: true);
+    }
+
+    /// <summary>Starts drawing every caster afresh into the map that is read, leaving the kept one as it is.</summary>
+    public void BeginAll(Vector3 direction, Vector3 focus)
+    {
+        Aim(direction, focus);
+        DepthTexture = _live.Depth;
+        Begin(_live, clear: true);
+    }
+
+    /// <summary>Copies the kept map, or the part of it in <paramref name="rect"/>, into the map that is read.</summary>
+    public void CopyStill(TexelRect rect)
+    {
+        if (rect.IsEmpty)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _still.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _live.Id);
+        BlitFramebuffer(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height, rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Starts drawing moving casters over the copy of the kept map, seen as the kept map was.</summary>
+    public void BeginMoving()
+    {
+        DepthTexture = _live.Depth;
+        Begin(_live, clear: false);
+    }
+
+    /// <summary>Reads the map with the moving casters (or every caster) drawn in, or the kept map alone.</summary>
+    public void Read(bool live) => DepthTexture = live ? _live.Depth : _still.Depth;
+
+    /// <summary>
+    /// The texels a sphere can touch in the map last aimed (a texel's margin round it), clamped to the map; empty
+    /// when it lies outside.
+    /// </summary>
+    public TexelRect Covering(Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1), Matrix4x4.Transpose(LightViewProjection));
+        var half = radius / Extent * Size + 2;
+        var x = (clip.X * 0.5f + 0.5f) * Size;
+        var y = (clip.Y * 0.5f + 0.5f) * Size;
+        return TexelRect.Clamped((int)MathF.Floor(x - half), (int)MathF.Floor(y - half), (int)MathF.Ceiling(x + half), (int)MathF.Ceiling(y + half), Size);
+    }
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments. The native function hands them to glBlitFramebuffer as
+    // they are: corners, not the widths its own parameter names suggest.
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    private void Aim(Vector3 direction, Vector3 focus)
     {
         var dir = Vector3.Normalize(direction);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var cam = new Camera3D(focus - dir * 120f, focus, up, Extent, CameraProjection.Orthographic);
-        Raylib.BeginTextureMode(_target);
-        Rlgl.ClearScreenBuffers();
+        _camera = new Camera3D(focus - dir * 120f, focus, up, Extent, CameraProjection.Orthographic);
+    }
+
+    private void Begin(RenderTexture2D target, bool clear)
+    {
+        Raylib.BeginTextureMode(target);
+        if (clear)
+            Rlgl.ClearScreenBuffers();
         Rlgl.SetClipPlanes(1, 260);
-        Raylib.BeginMode3D(cam);
+        Raylib.BeginMode3D(_camera);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
@@ -82,8 +165,11 @@ public sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        Rlgl.UnloadFramebuffer(_target.Id);
-        Rlgl.UnloadTexture(_target.Depth.Id);
+        foreach (var t in new[] { _still, _live })
+        {
+            Rlgl.UnloadFramebuffer(t.Id);
+            Rlgl.UnloadTexture(t.Depth.Id);
+        }
         Raylib.UnloadShader(DepthShader);
         Raylib.UnloadShader(InstancedDepthShader);
     }
