@@ -27,6 +27,7 @@ public sealed class FrameLoop : IDisposable
     private bool _screenshotAsked;
     private bool _inBackground;
     private bool _resting;
+    private bool _stillShows;
     private int _slowFps;
     private double _undrawn;
     private double _quiet;
@@ -85,6 +86,9 @@ public sealed class FrameLoop : IDisposable
         if (resting != _resting)
             _s.Report.Write(!resting ? "The scene runs again" : _s.Engine.SceneSuspended ? "The scene rests behind a full-screen ad" : "The scene rests: paused");
         _resting = resting;
+        // The paused world still moves by frames (the vehicle's creep, the camera's pitch), so the held picture is
+        // shown only while it is the world as it stands; else it is taken again, and the picture resumes where it stopped.
+        _stillShows = resting && _still.Matches(_s.Engine.Render);
         _undrawn += dt;
         if (MustDraw(dt) || shotWithoutUi is not null || shot is not null)
         {
@@ -116,7 +120,7 @@ public sealed class FrameLoop : IDisposable
         _lastDown = s.pointerDown;
         _lastSize = (s.screenWidth, s.screenHeight);
         _quiet = active ? 0 : _quiet + dt;
-        if (!_resting || !_still.Held || _screenshotAsked || _s.Hud.Busy || _s.Benchmarking)
+        if (!_resting || !_stillShows || _screenshotAsked || _s.Hud.Busy || _s.Benchmarking)
             return true;
         return _quiet < SettleSeconds || _undrawn >= 1.0 / RestHeartbeatFps;
     }
@@ -188,7 +192,7 @@ public sealed class FrameLoop : IDisposable
         _s.Ui.DrawCommands(engine.Gui.OverlayLayer, engine.Gui.Scale);
         _s.Hud.Draw(_s.Text, window.Width, window.Height, dt);
         _s.Text.End();
-        // At rest the picture cannot change by the game's time: the one taken when it came to rest is shown again.
+        // At rest the picture cannot change by the game's time: the one taken there is shown again while it still holds.
         var resting = _resting && shotWithoutUi is null;
         // The still picture and the shot without the interface need the picture alone; only post-processing's
         // finishing pass can lay the layer on.
@@ -196,7 +200,7 @@ public sealed class FrameLoop : IDisposable
             && window.Width == window.PixelWidth && window.Height == window.PixelHeight;
         var layer = _s.Interface.Layer(layered, window.PixelWidth, window.PixelHeight);
         var inPicture = false;
-        if (resting && _still.Matches(engine.Render))
+        if (resting && _stillShows)
         {
             _still.Draw(window.Width, window.Height);
         }

@@ -14,7 +14,8 @@ namespace Duskride.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int SpecularMap = (int)MaterialMapIndex.Metalness;
-    private const int BatchesAhead = 32;
+    // The night ride has drawn 35 shape and lamp-set pairs in one frame as its street lamps pass.
+    private const int BatchesAhead = 48;
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -0.75f, -0.55f));
 
     private readonly Engine _engine;
@@ -34,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<InstanceBatch> _batches = [];
     private readonly Dictionary<MeshShape, int> _shapeCounts = [];
     private int _batchesSizedFor = -1;
+    private int _batchRoom = 64;
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
     private readonly Occluders _occluders = new();
@@ -608,6 +610,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             most = Math.Max(most, n);
         }
         var room = Math.Clamp(most * 2, 64, Math.Max(64, render.RendererRoom));
+        _batchRoom = room;
         foreach (var b in _batches)
             b.Reserve(room);
         while (_batches.Count < BatchesAhead)
@@ -630,7 +633,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             free.Reuse(shape, lamps);
             return free;
         }
-        var b = new InstanceBatch(64);
+        var b = new InstanceBatch(_batchRoom);
         b.Reuse(shape, lamps);
         _batches.Add(b);
         return b;
