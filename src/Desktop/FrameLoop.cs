@@ -200,9 +200,11 @@ public sealed class FrameLoop : IDisposable
         _s.Text.End();
         // At rest the picture cannot change by the game's time: the one taken there is shown again while it still holds.
         var resting = _resting && shotWithoutUi is null;
-        // The still picture and the shot without the interface need the picture alone.
-        var layer = _s.Interface.Layer(!_resting && shotWithoutUi is null && window.Width == window.PixelWidth && window.Height == window.PixelHeight,
-            window.PixelWidth, window.PixelHeight);
+        // The still picture and the shot without the interface need the picture alone; only post-processing's
+        // finishing pass can lay the layer on.
+        var layered = !_resting && shotWithoutUi is null && engine.Render.MainCamera?.PostProcessingOn == true
+            && window.Width == window.PixelWidth && window.Height == window.PixelHeight;
+        var layer = _s.Interface.Layer(layered, window.PixelWidth, window.PixelHeight);
         var inPicture = false;
         if (resting && _stillShows)
         {

@@ -6,7 +6,8 @@ namespace Duskride.Desktop;
 /// The interface as a layer of its own. While it looks the same frame after frame (a results screen, a menu, the
 /// title) it is drawn once into a window-sized texture, and the pass that finishes the 3D picture lays it on top:
 /// on a software renderer that spares blending every panel and glyph over the window again each frame. An
-/// interface that changed since the last frame (a ride's counters) goes straight onto the window, as it always did.
+/// interface that changed since the last frame (a ride's counters) goes straight onto the window, as it always did,
+/// and so does a small one: reading the layer costs about what blending half a window of interface does.
 /// </summary>
 public sealed class InterfaceLayer : IDisposable
 {
@@ -15,6 +16,9 @@ public sealed class InterfaceLayer : IDisposable
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Below this share of the window's pixels (overlaps counted), drawing the interface straight is the cheaper.</summary>
+    public const float SmallestShare = 0.5f;
 
     private readonly UiDrawList _draws;
     private RenderTexture2D _target;
@@ -37,7 +41,7 @@ public sealed class InterfaceLayer : IDisposable
     {
         var same = _draws.SameAsLast();
         _upToDate &= same;
-        if (!allowed || !same)
+        if (!allowed || !same || _draws.Area < SmallestShare * width * height)
             return null;
         if (Targets.Ensure(ref _target, width, height))
             _upToDate = false;

@@ -21,12 +21,16 @@ public sealed class UiDrawList
 
     public int Count => _count;
 
+    /// <summary>Pixels this frame's calls cover, overlaps counted as often as they are drawn: what blending them costs.</summary>
+    public float Area { get; private set; }
+
     /// <summary>Starts a frame's list; the one before is kept for <see cref="SameAsLast"/>.</summary>
     public void Start()
     {
         (_draws, _last) = (_last, _draws);
         _lastCount = _count;
         _count = 0;
+        Area = 0;
     }
 
     /// <summary>True when this frame's calls are the last frame's, argument for argument.</summary>
@@ -34,29 +38,33 @@ public sealed class UiDrawList
         _count == _lastCount
         && MemoryMarshal.AsBytes(_draws.AsSpan(0, _count)).SequenceEqual(MemoryMarshal.AsBytes(_last.AsSpan(0, _count)));
 
-    public void Rect(Rectangle rect, Color colour) => Add(new UiDraw { Kind = UiDrawKind.Rect, Rect = rect, Colour = colour });
+    public void Rect(Rectangle rect, Color colour) =>
+        Add(new UiDraw { Kind = UiDrawKind.Rect, Rect = rect, Colour = colour }, rect.Width * rect.Height);
 
     public void Rounded(Rectangle rect, float roundness, int segments, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.Rounded, Rect = rect, A = roundness, Segments = segments, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.Rounded, Rect = rect, A = roundness, Segments = segments, Colour = colour }, rect.Width * rect.Height);
 
     public void RoundedLines(Rectangle rect, float roundness, int segments, float thickness, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.RoundedLines, Rect = rect, A = roundness, B = thickness, Segments = segments, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.RoundedLines, Rect = rect, A = roundness, B = thickness, Segments = segments, Colour = colour },
+            2 * (rect.Width + rect.Height) * thickness);
 
     public void Texture(Texture2D texture, Rectangle source, Rectangle rect, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.Texture, Texture = texture, Source = source, Rect = rect, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.Texture, Texture = texture, Source = source, Rect = rect, Colour = colour }, rect.Width * rect.Height);
 
     /// <summary>A rectangle turned by <paramref name="degrees"/> about <paramref name="origin"/> (relative to its corner).</summary>
     public void RectTurned(Rectangle rect, Vector2 origin, float degrees, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.RectTurned, Rect = rect, Point = origin, A = degrees, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.RectTurned, Rect = rect, Point = origin, A = degrees, Colour = colour }, rect.Width * rect.Height);
 
     public void Circle(Vector2 centre, float radius, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.Circle, Point = centre, A = radius, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.Circle, Point = centre, A = radius, Colour = colour }, MathF.PI * radius * radius);
 
     public void Ring(Vector2 centre, float inner, float outer, float startDegrees, float endDegrees, int segments, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.Ring, Point = centre, A = inner, B = outer, C = startDegrees, D = endDegrees, Segments = segments, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.Ring, Point = centre, A = inner, B = outer, C = startDegrees, D = endDegrees, Segments = segments, Colour = colour },
+            MathF.PI * (outer * outer - inner * inner) * MathF.Abs(endDegrees - startDegrees) / 360f);
 
     public void Sector(Vector2 centre, float radius, float startDegrees, float endDegrees, int segments, Color colour) =>
-        Add(new UiDraw { Kind = UiDrawKind.Sector, Point = centre, A = radius, C = startDegrees, D = endDegrees, Segments = segments, Colour = colour });
+        Add(new UiDraw { Kind = UiDrawKind.Sector, Point = centre, A = radius, C = startDegrees, D = endDegrees, Segments = segments, Colour = colour },
+            MathF.PI * radius * radius * MathF.Abs(endDegrees - startDegrees) / 360f);
 
     public void Scissor(int x, int y, int width, int height) =>
         Add(new UiDraw { Kind = UiDrawKind.Scissor, Rect = new Rectangle(x, y, width, height) });
@@ -114,8 +122,9 @@ public sealed class UiDrawList
         }
     }
 
-    private void Add(in UiDraw draw)
+    private void Add(in UiDraw draw, float area = 0)
     {
+        Area += MathF.Abs(area);
         if (_count == _draws.Length)
             Array.Resize(ref _draws, _count * 2);
         _draws[_count++] = draw;
