@@ -27,6 +27,9 @@ public sealed class FrameLoop : IDisposable
     private bool _screenshotAsked;
     private bool _inBackground;
     private bool _resting;
+    private bool _stillShows;
+    private bool _settled;
+    private int _key;
     private int _slowFps;
     private double _undrawn;
     private double _quiet;
@@ -85,6 +88,13 @@ public sealed class FrameLoop : IDisposable
         if (resting != _resting)
             _s.Report.Write(!resting ? "The scene runs again" : _s.Engine.SceneSuspended ? "The scene rests behind a full-screen ad" : "The scene rests: paused");
         _resting = resting;
+        // The paused world still moves by frames (the vehicle's creep, the camera's pitch), so the held picture is
+        // shown only while it is the world as it stands. While the world moves the scene is drawn as it runs, and it is
+        // taken again once it has stood still for a frame (reading the picture back every frame costs more than drawing).
+        var key = resting ? PictureKey.Of(_s.Engine.Render) : 0;
+        _stillShows = resting && _still.Matches(key);
+        _settled = resting && key == _key;
+        _key = key;
         _undrawn += dt;
         if (MustDraw(dt) || shotWithoutUi is not null || shot is not null)
         {
@@ -116,7 +126,7 @@ public sealed class FrameLoop : IDisposable
         _lastDown = s.pointerDown;
         _lastSize = (s.screenWidth, s.screenHeight);
         _quiet = active ? 0 : _quiet + dt;
-        if (!_resting || !_still.Held || _screenshotAsked || _s.Hud.Busy || _s.Benchmarking)
+        if (!_resting || !_stillShows || _screenshotAsked || _s.Hud.Busy || _s.Benchmarking)
             return true;
         return _quiet < SettleSeconds || _undrawn >= 1.0 / RestHeartbeatFps;
     }
@@ -179,28 +189,39 @@ public sealed class FrameLoop : IDisposable
         var shake = _s.Device.Shake(dt);
         engine.Render.shake = shake;
         Raylib.BeginDrawing();
-        // At rest the picture cannot change by the game's time: the one taken when it came to rest is shown again.
-        var resting = _resting && shotWithoutUi is null;
-        if (resting && _still.Matches(engine.Render))
-        {
-            _still.Draw(window.Width, window.Height);
-        }
-        else
-        {
-            _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake));
-            if (resting)
-                _still.Take(engine.Render);
-            else
-                _still.Release();
-        }
-        if (shotWithoutUi is not null)
-            _s.Shots.Save(shotWithoutUi, quiet: true);
+        // The interface is written down first: when it is the same as the last frame's, the picture's finishing pass
+        // lays it on from its layer, and it is not blended over the window again.
+        _s.Interface.Start();
         _s.Text.Begin();
         _s.Ui.DrawScene();
         _s.Ui.DrawCommands(engine.Gui.GameLayer, engine.Gui.Scale);
         _s.Ui.DrawCommands(engine.Gui.OverlayLayer, engine.Gui.Scale);
         _s.Hud.Draw(_s.Text, window.Width, window.Height, dt);
         _s.Text.End();
+        // At rest the picture cannot change by the game's time: the one taken there is shown again while it still holds.
+        var resting = _resting && shotWithoutUi is null;
+        // The still picture and the shot without the interface need the picture alone; only post-processing's
+        // finishing pass can lay the layer on.
+        var layered = !_resting && shotWithoutUi is null && engine.Render.MainCamera?.PostProcessingOn == true
+            && window.Width == window.PixelWidth && window.Height == window.PixelHeight;
+        var layer = _s.Interface.Layer(layered, window.PixelWidth, window.PixelHeight);
+        var inPicture = false;
+        if (resting && _stillShows)
+        {
+            _still.Draw(window.Width, window.Height);
+        }
+        else
+        {
+            inPicture = _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake), layer);
+            if (resting && _settled)
+                _still.Take(_key);
+            else
+                _still.Release();
+        }
+        if (shotWithoutUi is not null)
+            _s.Shots.Save(shotWithoutUi, quiet: true);
+        if (!inPicture)
+            _s.Interface.DrawOnWindow();
         if (shot is not null)
             _s.Shots.Save(shot, quiet: true);
         _s.Shots.BeforeSwap(_screenshotAsked);

@@ -34,6 +34,7 @@ public sealed class HostSession : IDisposable
         _bold = new SdfFont(bold);
         Text = new TextDrawer(_regular, _bold);
         Ui = new UiRenderer(engine, Text);
+        Interface = new InterfaceLayer(Text.Draws);
         Scene = new SceneRenderer(engine, models);
         Shots = new ScreenshotService(paths.Pictures, report, Hud);
         Settings = new HostSettingsScreen(engine.RawInput, prefs, bindings, Reader, ApplyPreferences, SavePreferences, report.Write)
@@ -84,6 +85,7 @@ public sealed class HostSession : IDisposable
     public HostHud Hud { get; } = new();
     public TextDrawer Text { get; }
     public UiRenderer Ui { get; }
+    public InterfaceLayer Interface { get; }
     public SceneRenderer Scene { get; }
     public ScreenshotService Shots { get; }
     public HostSettingsScreen Settings { get; }
@@ -138,6 +140,7 @@ public sealed class HostSession : IDisposable
     {
         Scene.Dispose();
         Ui.Dispose();
+        Interface.Dispose();
         Text.Dispose();
         _regular.Dispose();
         _bold.Dispose();

@@ -42,6 +42,7 @@ public sealed class FrameBenchmark
         // Processor time of the whole process (the software rasteriser's threads included) per block: unlike the
         // frame times it hardly moves when other programs crowd the machine, so it shows the work each side does.
         using var process = Process.GetCurrentProcess();
+        var layerBefore = _s.Interface.Counts;
         var fullCpu = TimeSpan.Zero;
         var bareCpu = TimeSpan.Zero;
         // Collections and pauses over the measured frames: what a player would feel of the memory the game
@@ -79,6 +80,9 @@ public sealed class FrameBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench scene {engine.Scenes.activeSceneName}  {window.PixelWidth}x{window.PixelHeight}  meshes drawn {_s.Scene.DrawnMeshes}  fog {(engine.Render.fog ? "on" : "off")}  post {(engine.Render.MainCamera?.PostProcessingOn == true ? "on" : "off")}  render scale {engine.Render.renderScale:0.##}  shadows {(Duskride.Game.Settings.ShadowMode.shadowValue ? "on" : "off")}"));
         Console.WriteLine(full.Summary("full"));
+        var layer = _s.Interface.Counts;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ui     interface laid on from its layer in {layer.Layered - layerBefore.Layered} of {full.Count} frames (layer drawn {layer.Redrawn - layerBefore.Redrawn} times)"));
         if (withBare)
         {
             Console.WriteLine(bare.Summary("bare"));

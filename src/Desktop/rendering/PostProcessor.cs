@@ -5,15 +5,16 @@ namespace Duskride.Desktop;
 
 /// <summary>
 /// Bloom (a bright pass at quarter size that also blurs sideways, then an upright blur), colour grading and vignette in one final pass that
-/// also scales the 3D picture up to the window. Quarter-size bloom keeps the cost small on a software renderer.
+/// also scales the 3D picture up to the window and, when it is given one, lays the interface's layer on top.
+/// Quarter-size bloom keeps the cost small on a software renderer.
 /// </summary>
 public sealed class PostProcessor : IDisposable
 {
     private readonly Shader _bright;
     private readonly Shader _blur;
-    private readonly Shader _composite;
+    private readonly CompositeShader _composite = new(withLayer: false);
+    private readonly CompositeShader _compositeLayered = new(withLayer: true);
     private readonly int _brightTexel, _brightThreshold, _blurDirection;
-    private readonly int _bloomTexture, _bloomIntensity, _saturation, _contrast, _tint, _vignette, _aspect;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
 
@@ -21,17 +22,9 @@ public sealed class PostProcessor : IDisposable
     {
         _bright = ShaderCode.Load(null, "bright.fs.glsl");
         _blur = ShaderCode.Load(null, "blur.fs.glsl");
-        _composite = ShaderCode.Load(null, "composite.fs.glsl");
         _brightTexel = ShaderCode.Location(_bright, "texel");
         _brightThreshold = ShaderCode.Location(_bright, "threshold");
         _blurDirection = ShaderCode.Location(_blur, "direction");
-        _bloomTexture = ShaderCode.Location(_composite, "bloomTexture");
-        _bloomIntensity = ShaderCode.Location(_composite, "bloomIntensity");
-        _saturation = ShaderCode.Location(_composite, "saturation");
-        _contrast = ShaderCode.Location(_composite, "contrast");
-        _tint = ShaderCode.Location(_composite, "tint");
-        _vignette = ShaderCode.Location(_composite, "vignette");
-        _aspect = ShaderCode.Location(_composite, "aspect");
     }
 
     /// <summary>Runs the bloom passes on <paramref name="scene"/> (call outside any texture mode).</summary>
@@ -65,17 +58,15 @@ public sealed class PostProcessor : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws the graded picture over the current target at <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public void Composite(RenderTexture2D scene, int width, int height, in PostLook look)
+    /// <summary>
+    /// Draws the graded picture over the current target at <paramref name="width"/> × <paramref name="height"/>, with
+    /// <paramref name="layer"/> (premultiplied, one texel per window pixel) over it when given.
+    /// </summary>
+    public void Composite(RenderTexture2D scene, int width, int height, in PostLook look, Texture2D? layer = null)
     {
-        Raylib.BeginShaderMode(_composite);
-        ShaderCode.Set(_composite, _bloomIntensity, look.BloomIntensity);
-        ShaderCode.Set(_composite, _saturation, look.Saturation);
-        ShaderCode.Set(_composite, _contrast, look.Contrast);
-        ShaderCode.Set(_composite, _tint, look.Tint);
-        ShaderCode.Set(_composite, _vignette, look.Vignette);
-        ShaderCode.Set(_composite, _aspect, width / (float)Math.Max(1, height));
-        Raylib.SetShaderValueTexture(_composite, _bloomTexture, _bloomB.Texture);
+        var composite = layer is null ? _composite : _compositeLayered;
+        Raylib.BeginShaderMode(composite.Shader);
+        composite.Set(look, width / (float)Math.Max(1, height), _bloomB.Texture, layer);
         Targets.DrawStretched(scene.Texture, width, height);
         Raylib.EndShaderMode();
     }
@@ -86,6 +77,7 @@ public sealed class PostProcessor : IDisposable
         Targets.Release(ref _bloomB);
         Raylib.UnloadShader(_bright);
         Raylib.UnloadShader(_blur);
-        Raylib.UnloadShader(_composite);
+        _composite.Dispose();
+        _compositeLayered.Dispose();
     }
 }

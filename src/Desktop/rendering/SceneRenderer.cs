@@ -14,7 +14,8 @@ namespace Duskride.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int SpecularMap = (int)MaterialMapIndex.Metalness;
-    private const int BatchesAhead = 32;
+    // The night ride has drawn 35 shape and lamp-set pairs in one frame as its street lamps pass.
+    private const int BatchesAhead = 48;
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -0.75f, -0.55f));
 
     private readonly Engine _engine;
@@ -34,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<InstanceBatch> _batches = [];
     private readonly Dictionary<MeshShape, int> _shapeCounts = [];
     private int _batchesSizedFor = -1;
+    private int _batchRoom = 64;
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
     private readonly Occluders _occluders = new();
@@ -95,7 +97,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> in framebuffer pixels (they differ only on Retina
     /// screens). <paramref name="shake"/> offsets the main camera (a vibration).
     /// </summary>
-    public void Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake)
+    /// <returns>Whether <paramref name="layer"/> (the interface, premultiplied, window-sized) went into the picture: only the post-processing pass lays it on.</returns>
+    public bool Draw(int width, int height, int pixelWidth, int pixelHeight, Vector3 shake, Texture2D? layer = null)
     {
         DrawnMeshes = 0;
         var render = _engine.Render;
@@ -103,7 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (count == 0)
         {
             Raylib.ClearBackground(Color.Black);
-            return;
+            return false;
         }
         var main = render.MainCamera ?? _cameras[count - 1];
         var scale = Math.Clamp(render.renderScale, 0.25f, 2f);
@@ -156,7 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var look = Look(main.Volume);
                 _post.PrepareBloom(_scene, look.BloomThreshold);
                 Blending(false);
-                _post.Composite(_scene, width, height, look);
+                _post.Composite(_scene, width, height, look, layer);
             }
             else
             {
@@ -166,6 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Blending(true);
         }
+        return useTarget && post && layer is not null;
     }
 
     /// <summary>
@@ -611,6 +615,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             most = Math.Max(most, n);
         }
         var room = Math.Clamp(most * 2, 64, Math.Max(64, render.RendererRoom));
+        _batchRoom = room;
         foreach (var b in _batches)
             b.Reserve(room);
         while (_batches.Count < BatchesAhead)
@@ -633,7 +638,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             free.Reuse(shape, lamps);
             return free;
         }
-        var b = new InstanceBatch(64);
+        var b = new InstanceBatch(_batchRoom);
         b.Reuse(shape, lamps);
         _batches.Add(b);
         return b;

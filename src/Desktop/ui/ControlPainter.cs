@@ -14,16 +14,18 @@ public sealed class ControlPainter
 
     public TextDrawer Text => _text;
 
+    private UiDrawList Draws => _text.Draws;
+
     public void Button(UiRect r, ReadOnlySpan<char> label, float em, Rgba body, Rgba labelColour, float radius, bool hovered, bool pressed, bool enabled, bool focused, float scale)
     {
         var drawn = Skin.Sunk(r, pressed && enabled, scale);
-        Skin.Shadow(drawn, radius, scale, pressed ? 0.4f : body.a);
+        Skin.Shadow(Draws, drawn, radius, scale, pressed ? 0.4f : body.a);
         var colour = Skin.Body(body, hovered, pressed, enabled);
-        Skin.Rounded(drawn, radius, colour);
+        Skin.Rounded(Draws, drawn, radius, colour);
         // A light rim on the upper half gives the body some depth.
-        Skin.Outline(drawn, radius, MathF.Max(1f, scale), new Rgba(1, 1, 1, (hovered && enabled ? 0.22f : 0.1f) * colour.a));
+        Skin.Outline(Draws, drawn, radius, MathF.Max(1f, scale), new Rgba(1, 1, 1, (hovered && enabled ? 0.22f : 0.1f) * colour.a));
         if (focused)
-            Skin.FocusRing(drawn, radius, scale);
+            Skin.FocusRing(Draws, drawn, radius, scale);
         var lc = enabled ? labelColour : labelColour with { a = labelColour.a * 0.45f };
         _text.Block(label, drawn, em, GlSpace.Color(lc), TextAlign.Center, bold: true, shadow: enabled);
     }
@@ -31,9 +33,9 @@ public sealed class ControlPainter
     public void TextField(UiRect r, ReadOnlySpan<char> text, ReadOnlySpan<char> placeholder, float em, bool hovered, bool focused, bool enabled, bool caretOn, int limit, float scale)
     {
         var radius = 10f * scale;
-        Skin.Rounded(r, radius, enabled ? UiPalette.FieldBody : Skin.Disabled(UiPalette.FieldBody));
+        Skin.Rounded(Draws, r, radius, enabled ? UiPalette.FieldBody : Skin.Disabled(UiPalette.FieldBody));
         var border = focused ? UiPalette.Accent : hovered && enabled ? new Rgba(1, 1, 1, 0.35f) : UiPalette.FieldBorder;
-        Skin.Outline(r, radius, (focused ? 2f : 1.2f) * scale, border);
+        Skin.Outline(Draws, r, radius, (focused ? 2f : 1.2f) * scale, border);
         var pad = 12f * scale;
         var inner = new UiRect(r.x + pad, r.y, MathF.Max(0, r.width - 2 * pad), r.height);
         var counterWidth = 0f;
@@ -54,15 +56,15 @@ public sealed class ControlPainter
         }
         var width = _text.Measure(text, em);
         var shift = MathF.Max(0, width - inner.width + 2 * scale);
-        Raylib.BeginScissorMode((int)inner.x, (int)r.y, (int)MathF.Ceiling(inner.width + 2 * scale), (int)r.height);
+        Draws.Scissor((int)inner.x, (int)r.y, (int)MathF.Ceiling(inner.width + 2 * scale), (int)r.height);
         _text.Line(text, inner.x - shift, y, em, new Color((byte)240, (byte)243, (byte)250, (byte)(enabled ? 255 : 120)));
         if (focused && caretOn)
         {
             var cx = inner.x - shift + width + scale;
             var ch = SdfFont.LineHeight(em) * 0.72f;
-            Raylib.DrawRectangleRec(new Rectangle(cx, r.y + (r.height - ch) / 2, MathF.Max(1.5f, 2f * scale), ch), GlSpace.Color(UiPalette.Accent));
+            Draws.Rect(new Rectangle(cx, r.y + (r.height - ch) / 2, MathF.Max(1.5f, 2f * scale), ch), GlSpace.Color(UiPalette.Accent));
         }
-        Raylib.EndScissorMode();
+        Draws.ScissorEnd();
     }
 
     private int Count(int length, int limit)
@@ -73,14 +75,14 @@ public sealed class ControlPainter
         return a + b;
     }
 
-    public static void Bar(UiRect r, float fraction, Rgba fill, Rgba track, float radius)
+    public void Bar(UiRect r, float fraction, Rgba fill, Rgba track, float radius)
     {
-        Skin.Rounded(r, radius, track);
+        Skin.Rounded(Draws, r, radius, track);
         var f = Math.Clamp(fraction, 0f, 1f);
         if (f <= 0)
             return;
         var w = MathF.Max(MathF.Min(r.height, r.width), r.width * f);
-        Skin.Rounded(r with { width = MathF.Min(w, r.width) }, radius, fill);
+        Skin.Rounded(Draws, r with { width = MathF.Min(w, r.width) }, radius, fill);
     }
 
     public void Slider(UiRect r, float t, Rgba fill, Rgba track, bool hovered, bool pressed, bool enabled, bool focused, float scale)
@@ -94,13 +96,13 @@ public sealed class ControlPainter
         var tc = enabled ? track : Skin.Disabled(track);
         Bar(bar, t, fc, tc, trackHeight / 2);
         var centre = new Vector2(x0 + (x1 - x0) * Math.Clamp(t, 0f, 1f), r.y + r.height / 2);
-        Raylib.DrawCircleV(centre + new Vector2(0, 2 * scale), knob + scale, new Color(0, 0, 0, 70));
-        Raylib.DrawCircleV(centre, knob, GlSpace.Color(enabled ? Rgba.White : new Rgba(0.7f, 0.7f, 0.72f, 0.6f)));
-        Raylib.DrawCircleV(centre, knob * 0.42f, GlSpace.Color(fc));
+        Draws.Circle(centre + new Vector2(0, 2 * scale), knob + scale, new Color(0, 0, 0, 70));
+        Draws.Circle(centre, knob, GlSpace.Color(enabled ? Rgba.White : new Rgba(0.7f, 0.7f, 0.72f, 0.6f)));
+        Draws.Circle(centre, knob * 0.42f, GlSpace.Color(fc));
         if (pressed && enabled)
-            Raylib.DrawRing(centre, knob + 2 * scale, knob + 5 * scale, 0, 360, 36, GlSpace.Color(fill with { a = 0.45f }));
+            Draws.Ring(centre, knob + 2 * scale, knob + 5 * scale, 0, 360, 36, GlSpace.Color(fill with { a = 0.45f }));
         if (focused)
-            Raylib.DrawRing(centre, knob + 3 * scale, knob + 5.2f * scale, 0, 360, 36, GlSpace.Color(UiPalette.Accent));
+            Draws.Ring(centre, knob + 3 * scale, knob + 5.2f * scale, 0, 360, 36, GlSpace.Color(UiPalette.Accent));
     }
 
     public void Toggle(UiRect r, ReadOnlySpan<char> label, float em, bool on, Rgba onColour, Rgba offColour, bool hovered, bool pressed, bool enabled, bool focused, float scale)
@@ -109,15 +111,15 @@ public sealed class ControlPainter
         var w = h * 1.8f;
         var sw = new UiRect(r.xMax - w, r.y + (r.height - h) / 2, w, h);
         var body = Skin.Body(on ? onColour : offColour, hovered, pressed, enabled);
-        Skin.Rounded(sw, h / 2, body);
-        Skin.Outline(sw, h / 2, MathF.Max(1f, scale), new Rgba(1, 1, 1, 0.12f));
+        Skin.Rounded(Draws, sw, h / 2, body);
+        Skin.Outline(Draws, sw, h / 2, MathF.Max(1f, scale), new Rgba(1, 1, 1, 0.12f));
         var knob = h / 2 - 3 * scale;
         var kx = on ? sw.xMax - h / 2 : sw.x + h / 2;
         var centre = new Vector2(kx, sw.y + h / 2);
-        Raylib.DrawCircleV(centre + new Vector2(0, 1.5f * scale), knob, new Color(0, 0, 0, 60));
-        Raylib.DrawCircleV(centre, knob, GlSpace.Color(enabled ? Rgba.White : new Rgba(0.75f, 0.75f, 0.78f, 0.7f)));
+        Draws.Circle(centre + new Vector2(0, 1.5f * scale), knob, new Color(0, 0, 0, 60));
+        Draws.Circle(centre, knob, GlSpace.Color(enabled ? Rgba.White : new Rgba(0.75f, 0.75f, 0.78f, 0.7f)));
         if (focused)
-            Skin.FocusRing(sw, h / 2, scale);
+            Skin.FocusRing(Draws, sw, h / 2, scale);
         if (!label.IsEmpty)
         {
             var lr = new UiRect(r.x, r.y, MathF.Max(0, r.width - w - 12 * scale), r.height);

@@ -63,7 +63,7 @@ public sealed class HostHud
             var em = 16 * s;
             var w = text.Measure(line, em) + 20 * s;
             var box = FpsSpot(width, height, w, 30 * s, s);
-            Skin.Rounded(box, 8 * s, new Rgba(0, 0, 0, 0.55f));
+            Skin.Rounded(text.Draws, box, 8 * s, new Rgba(0, 0, 0, 0.55f));
             text.Line(line, box.x + 10 * s, box.y + (box.height - SdfFont.LineHeight(em)) / 2, em, new Color(190, 255, 190, 255));
         }
         if (_toastLeft > 0)
@@ -73,8 +73,8 @@ public sealed class HostHud
             var em = 18 * s;
             var w = MathF.Min(width - 40 * s, text.Measure(_toast, em) + 36 * s);
             var box = ToastSpot(width, height, w, 42 * s, s);
-            Skin.Shadow(box, 12 * s, s, 0.6f * fade);
-            Skin.Rounded(box, 12 * s, new Rgba(0.06f, 0.07f, 0.11f, 0.92f * fade));
+            Skin.Shadow(text.Draws, box, 12 * s, s, 0.6f * fade);
+            Skin.Rounded(text.Draws, box, 12 * s, new Rgba(0.06f, 0.07f, 0.11f, 0.92f * fade));
             text.Block(_toast, box, em, GlSpace.Color(Rgba.White, fade), TextAlign.Center, false, false);
         }
     }

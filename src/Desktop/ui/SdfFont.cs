@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Duskride.Desktop;
@@ -72,8 +71,8 @@ public sealed class SdfFont : IDisposable
         return w;
     }
 
-    /// <summary>Draws one line with its top-left at (<paramref name="x"/>, <paramref name="y"/>) through the batch (the SDF shader must be on).</summary>
-    public float Draw(ReadOnlySpan<char> text, float x, float y, float emSize, Color colour)
+    /// <summary>Draws one line with its top-left at (<paramref name="x"/>, <paramref name="y"/>) into <paramref name="draws"/> (the SDF shader must be on).</summary>
+    public float Draw(UiDrawList draws, ReadOnlySpan<char> text, float x, float y, float emSize, Color colour)
     {
         var s = Scale(emSize);
         var pen = x;
@@ -84,7 +83,7 @@ public sealed class SdfFont : IDisposable
             if (c != ' ' && rec.Width > 0)
             {
                 var dst = new Rectangle(pen + _offsetX[g] * s, y + _offsetY[g] * s, rec.Width * s, rec.Height * s);
-                Raylib.DrawTexturePro(_texture, rec, dst, Vector2.Zero, 0, colour);
+                draws.Texture(_texture, rec, dst, colour);
             }
             pen += _advance[g] * s;
         }

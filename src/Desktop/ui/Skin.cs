@@ -35,43 +35,43 @@ public static class Skin
     public static UiRect Sunk(UiRect r, bool pressed, float scale) =>
         pressed ? new UiRect(r.x + scale, r.y + 2 * scale, r.width - 2 * scale, r.height - 2 * scale) : r;
 
-    public static void Rounded(UiRect r, float radius, Rgba colour) => Rounded(r, radius, GlSpace.Color(colour));
+    public static void Rounded(UiDrawList draws, UiRect r, float radius, Rgba colour) => Rounded(draws, r, radius, GlSpace.Color(colour));
 
-    public static void Rounded(UiRect r, float radius, Color colour)
+    public static void Rounded(UiDrawList draws, UiRect r, float radius, Color colour)
     {
         if (colour.A == 0 || r.width <= 0 || r.height <= 0)
             return;
         var rect = new Rectangle(r.x, r.y, r.width, r.height);
         var min = MathF.Min(r.width, r.height);
         if (radius <= 0.5f || min <= 1f)
-            Raylib.DrawRectangleRec(rect, colour);
+            draws.Rect(rect, colour);
         else
-            Raylib.DrawRectangleRounded(rect, Math.Clamp(radius * 2f / min, 0f, 1f), 0, colour);
+            draws.Rounded(rect, Math.Clamp(radius * 2f / min, 0f, 1f), 0, colour);
     }
 
-    public static void Outline(UiRect r, float radius, float thickness, Rgba colour)
+    public static void Outline(UiDrawList draws, UiRect r, float radius, float thickness, Rgba colour)
     {
         if (colour.a <= 0 || thickness <= 0 || r.width <= 0 || r.height <= 0)
             return;
         var rect = new Rectangle(r.x, r.y, r.width, r.height);
         var min = MathF.Min(r.width, r.height);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Math.Clamp(radius * 2f / min, 0f, 1f), 0, thickness, GlSpace.Color(colour));
+        draws.RoundedLines(rect, Math.Clamp(radius * 2f / min, 0f, 1f), 0, thickness, GlSpace.Color(colour));
     }
 
     /// <summary>A drop shadow: one slightly larger, lowered layer under the body (one layer keeps blending cheap).</summary>
-    public static void Shadow(UiRect r, float radius, float scale, float alpha)
+    public static void Shadow(UiDrawList draws, UiRect r, float radius, float scale, float alpha)
     {
         if (alpha <= 0.02f)
             return;
         var grow = 3f * scale;
         var layer = new UiRect(r.x - grow / 2, r.y + 3.5f * scale - grow / 2, r.width + grow, r.height + grow);
-        Rounded(layer, radius + grow / 2, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 60)));
+        Rounded(draws, layer, radius + grow / 2, new Color((byte)0, (byte)0, (byte)0, (byte)(alpha * 60)));
     }
 
-    public static void FocusRing(UiRect r, float radius, float scale)
+    public static void FocusRing(UiDrawList draws, UiRect r, float radius, float scale)
     {
         var g = 3f * scale;
-        Outline(new UiRect(r.x - g, r.y - g, r.width + 2 * g, r.height + 2 * g), radius + g, 2.2f * scale, UiPalette.Accent);
+        Outline(draws, new UiRect(r.x - g, r.y - g, r.width + 2 * g, r.height + 2 * g), radius + g, 2.2f * scale, UiPalette.Accent);
     }
 
     public static Vector2 Centre(UiRect r) => new(r.x + r.width / 2, r.y + r.height / 2);

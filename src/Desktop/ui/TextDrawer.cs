@@ -6,7 +6,7 @@ namespace Duskride.Desktop;
 /// <summary>
 /// Lays text out in a rectangle (word wrap, explicit line breaks, left/centre/right, centred vertically) and draws
 /// it in the regular or bold font. The interface pass keeps the distance-field shader on throughout: plain shapes
-/// sample Raylib's white texel, which the shader passes through unchanged.
+/// sample Raylib's white texel, which the shader passes through unchanged. Everything goes into <see cref="Draws"/>.
 /// </summary>
 public sealed class TextDrawer : IDisposable
 {
@@ -19,21 +19,25 @@ public sealed class TextDrawer : IDisposable
         Regular = regular;
         Bold = bold;
         _shader = ShaderCode.Load(null, "sdf.fs.glsl");
+        Draws = new UiDrawList(_shader);
     }
+
+    /// <summary>The frame's interface calls, shapes and glyphs alike.</summary>
+    public UiDrawList Draws { get; }
 
     public SdfFont Regular { get; }
 
     public SdfFont Bold { get; }
 
-    public void Begin() => Raylib.BeginShaderMode(_shader);
+    public void Begin() => Draws.DistanceField(true);
 
-    public void End() => Raylib.EndShaderMode();
+    public void End() => Draws.DistanceField(false);
 
     public float Measure(ReadOnlySpan<char> text, float em, bool bold = false) => (bold ? Bold : Regular).Measure(text, em);
 
     /// <summary>One line, no wrapping, its top-left at (x, y).</summary>
     public float Line(ReadOnlySpan<char> text, float x, float y, float em, Color colour, bool bold = false) =>
-        (bold ? Bold : Regular).Draw(text, x, y, em, colour);
+        (bold ? Bold : Regular).Draw(Draws, text, x, y, em, colour);
 
     /// <summary>Text in <paramref name="rect"/>: wrapped to its width, aligned, and centred vertically.</summary>
     public void Block(ReadOnlySpan<char> text, UiRect rect, float em, Color colour, TextAlign align, bool bold, bool shadow)
@@ -57,8 +61,8 @@ public sealed class TextDrawer : IDisposable
                 _ => rect.x + (rect.width - w) / 2f,
             };
             if (shadow)
-                font.Draw(line, x + offset, y + offset * 1.3f, em, shade);
-            font.Draw(line, x, y, em, colour);
+                font.Draw(Draws, line, x + offset, y + offset * 1.3f, em, shade);
+            font.Draw(Draws, line, x, y, em, colour);
             y += lineHeight;
         }
     }

@@ -23,6 +23,8 @@ public sealed class UiRenderer : IDisposable
 
     public ControlPainter Painter { get; }
 
+    private UiDrawList Draws => Painter.Text.Draws;
+
     private bool CaretOn => (int)(_engine.Time.RealtimeSinceStartupDouble * 1.9) % 2 == 0;
 
     public void DrawScene()
@@ -60,15 +62,15 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static void DrawPanel(Panel p)
+    private void DrawPanel(Panel p)
     {
         var r = p.ScreenRect;
         var radius = p.cornerRadius * p.Scale;
         // Under a see-through panel a shadow would barely show, and costs a whole layer of blending.
         if (p.color.a > 0.9f)
-            Skin.Shadow(r, radius, p.Scale, p.color.a * 0.8f);
-        Skin.Rounded(r, radius, p.color);
-        Skin.Outline(r, radius, p.outlineWidth * p.Scale, p.outline);
+            Skin.Shadow(Draws, r, radius, p.Scale, p.color.a * 0.8f);
+        Skin.Rounded(Draws, r, radius, p.color);
+        Skin.Outline(Draws, r, radius, p.outlineWidth * p.Scale, p.outline);
     }
 
     private void DrawSlider(Slider s)
@@ -76,7 +78,7 @@ public sealed class UiRenderer : IDisposable
         var r = s.ScreenRect;
         if (s.progressBar)
         {
-            ControlPainter.Bar(r, s.normalizedValue, s.fillColor, s.trackColor, MathF.Min(r.height / 2, 8 * s.Scale));
+            Painter.Bar(r, s.normalizedValue, s.fillColor, s.trackColor, MathF.Min(r.height / 2, 8 * s.Scale));
             return;
         }
         Painter.Slider(r, s.normalizedValue, s.fillColor, s.trackColor, s.Hovered, s.Pressed, s.interactable, s.Focused, s.Scale);
@@ -104,7 +106,7 @@ public sealed class UiRenderer : IDisposable
             }
             // The distance-field shader would harden the texture's own soft alpha, so it steps aside for this draw.
             Painter.Text.End();
-            Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, GlSpace.Color(img.color));
+            Draws.Texture(t, src, dst, GlSpace.Color(img.color));
             Painter.Text.Begin();
             return;
         }
@@ -114,28 +116,28 @@ public sealed class UiRenderer : IDisposable
         if (img.fillMethod == FillMethod.None && MathF.Abs(turn) > 0.01f)
         {
             var origin = new Vector2(img.pivot.x * r.width, (1 - img.pivot.y) * r.height);
-            Raylib.DrawRectanglePro(new Rectangle(r.x + origin.X, r.y + origin.Y, r.width, r.height), origin, -turn, GlSpace.Color(img.color));
+            Draws.RectTurned(new Rectangle(r.x + origin.X, r.y + origin.Y, r.width, r.height), origin, -turn, GlSpace.Color(img.color));
             return;
         }
         switch (img.fillMethod)
         {
             case FillMethod.Horizontal:
-                Skin.Rounded(r with { width = r.width * fill }, radius, img.color);
+                Skin.Rounded(Draws, r with { width = r.width * fill }, radius, img.color);
                 break;
             case FillMethod.Vertical:
-                Skin.Rounded(new UiRect(r.x, r.y + r.height * (1 - fill), r.width, r.height * fill), radius, img.color);
+                Skin.Rounded(Draws, new UiRect(r.x, r.y + r.height * (1 - fill), r.width, r.height * fill), radius, img.color);
                 break;
             case FillMethod.Radial:
                 DrawRadial(r, fill, img.ringThickness * img.Scale, img.color);
                 break;
             default:
-                Skin.Rounded(r, radius, img.color);
+                Skin.Rounded(Draws, r, radius, img.color);
                 break;
         }
     }
 
     /// <summary>A dial filled clockwise from the top, as a pie or, with a ring thickness, an arc.</summary>
-    private static void DrawRadial(UiRect r, float fill, float ring, Rgba colour)
+    private void DrawRadial(UiRect r, float fill, float ring, Rgba colour)
     {
         if (fill <= 0)
             return;
@@ -143,9 +145,9 @@ public sealed class UiRenderer : IDisposable
         var radius = MathF.Min(r.width, r.height) / 2;
         var segments = Math.Max(8, (int)(64 * fill));
         if (ring > 0)
-            Raylib.DrawRing(centre, MathF.Max(0, radius - ring), radius, -90, -90 + 360 * fill, segments, GlSpace.Color(colour));
+            Draws.Ring(centre, MathF.Max(0, radius - ring), radius, -90, -90 + 360 * fill, segments, GlSpace.Color(colour));
         else
-            Raylib.DrawCircleSector(centre, radius, -90, -90 + 360 * fill, segments, GlSpace.Color(colour));
+            Draws.Sector(centre, radius, -90, -90 + 360 * fill, segments, GlSpace.Color(colour));
     }
 
     public void DrawCommands(IReadOnlyList<GuiCommand> commands, float scale)
@@ -156,7 +158,7 @@ public sealed class UiRenderer : IDisposable
             switch (c.kind)
             {
                 case GuiCommandKind.Box:
-                    Skin.Rounded(c.rect, c.amount, c.color);
+                    Skin.Rounded(Draws, c.rect, c.amount, c.color);
                     break;
                 case GuiCommandKind.Label:
                     Painter.Text.Block(c.text, c.rect, c.fontSize, GlSpace.Color(c.color), c.align, false, true);
@@ -168,7 +170,7 @@ public sealed class UiRenderer : IDisposable
                     Painter.TextField(c.rect, c.text, default, c.fontSize, c.hovered, c.focused, true, CaretOn, (int)c.amount, scale);
                     break;
                 case GuiCommandKind.Bar:
-                    ControlPainter.Bar(c.rect, c.amount, c.color, new Rgba(0.1f, 0.11f, 0.16f, 0.85f), MathF.Min(c.rect.height / 2, 8 * scale));
+                    Painter.Bar(c.rect, c.amount, c.color, new Rgba(0.1f, 0.11f, 0.16f, 0.85f), MathF.Min(c.rect.height / 2, 8 * scale));
                     break;
             }
         }

@@ -1,4 +1,3 @@
-using Duskride.Runtime;
 using Raylib_cs;
 
 namespace Duskride.Desktop;
@@ -12,16 +11,16 @@ public sealed class StillFrame : IDisposable
 {
     private Texture2D _texture;
     private bool _held;
-    private int _look;
+    private int _key;
 
     /// <summary>True while a picture is held; the scene need not be drawn.</summary>
     public bool Held => _held;
 
-    /// <summary>Whether the held picture still shows the scene's look; false asks for a new one.</summary>
-    public bool Matches(RenderSettings render) => _held && _look == Look(render);
+    /// <summary>Whether the held picture still shows the scene as it is now (its <see cref="PictureKey"/>); false asks for a new one.</summary>
+    public bool Matches(int key) => _held && _key == key;
 
-    /// <summary>Keeps what has been drawn so far this frame (the scene, before the interface).</summary>
-    public void Take(RenderSettings render)
+    /// <summary>Keeps what has been drawn so far this frame (the scene, before the interface), drawn from the scene of <paramref name="key"/>.</summary>
+    public void Take(int key)
     {
         Release();
         Rlgl.DrawRenderBatchActive();
@@ -30,7 +29,7 @@ public sealed class StillFrame : IDisposable
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _held = true;
-        _look = Look(render);
+        _key = key;
     }
 
     /// <summary>Draws the held picture over the window (stretched if the window changed size since).</summary>
@@ -50,14 +49,4 @@ public sealed class StillFrame : IDisposable
     }
 
     public void Dispose() => Release();
-
-    private static int Look(RenderSettings render)
-    {
-        var hash = HashCode.Combine(render.renderScale, render.fog, render.MainCamera?.PostProcessingOn ?? false, render.Lights.Count);
-        // By index: asked every frame at rest, and the list's enumerator through its interface is an allocation.
-        var lights = render.Lights;
-        for (var i = 0; i < lights.Count; i++)
-            hash = HashCode.Combine(hash, lights[i].shadows, lights[i].isActiveAndEnabled);
-        return hash;
-    }
 }

@@ -35,7 +35,7 @@ public sealed class CollideDestroy : Component
         {
             var text = scoreText.GetComponent<Text>();
             if (SceneRefs.Require(text, this, "scoreText (a Text on that object)"))
-                text.text = Format.Int(playerScore);
+                text.Show(playerScore);
         }
     }
 }

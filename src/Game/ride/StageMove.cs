@@ -35,6 +35,15 @@ public sealed class StageMove : Component
     private const float CreepStep = 0.1f;
     private const float PitchStep = 0.1f;
 
+    // More cars than are ever out at once (a minute at top speed had about 20): each one joins the traffic parent.
+    private const int TrafficRoom = 64;
+
+    protected override void OnCreate()
+    {
+        if (SceneRefs.IsSet(allEnemyMoveParent))
+            allEnemyMoveParent.ReserveChildren(TrafficRoom);
+    }
+
     protected override void OnFrame()
     {
         if (!beginGame)

@@ -50,9 +50,18 @@ public sealed class PhysicsWorld
     {
         _bodies.EnsureCapacity(_bodies.Count + more);
         _volumes.EnsureCapacity(_volumes.Count + more);
+        if (_entries.Length < _volumes.Capacity)
+            GrowEntries(_volumes.Capacity);
         _previous.EnsureCapacity(_previous.Count + more);
         _current.EnsureCapacity(_current.Count + more);
         _began.EnsureCapacity(_began.Count + more);
+    }
+
+    private void GrowEntries(int room)
+    {
+        Array.Resize(ref _entries, room);
+        Array.Resize(ref _keys, room);
+        Array.Resize(ref _order, room);
     }
 
     internal void Register(Body body) => ComponentList.Add(_bodies, body);
@@ -84,11 +93,7 @@ public sealed class PhysicsWorld
     {
         var n = _volumes.Count;
         if (_entries.Length < n)
-        {
-            Array.Resize(ref _entries, Math.Max(n, _entries.Length * 2));
-            Array.Resize(ref _keys, _entries.Length);
-            Array.Resize(ref _order, _entries.Length);
-        }
+            GrowEntries(Math.Max(n, _entries.Length * 2));
         var count = 0;
         Vec3 lowest = default, highest = default;
         for (var i = 0; i < n; i++)

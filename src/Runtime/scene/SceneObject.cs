@@ -33,6 +33,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneObject> Children => _children;
 
+    /// <summary>Room for this many children, so that copies spawned and moved under this object in play do not grow its list.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>False once the object has been destroyed: the set-and-alive test.</summary>

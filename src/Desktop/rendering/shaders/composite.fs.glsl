@@ -9,6 +9,10 @@ uniform float contrast;
 uniform vec3 tint;
 uniform float vignette;
 uniform float aspect;
+#ifdef LAYER
+// The interface, colours already weighted by their cover: one texel per window pixel.
+uniform sampler2D layerTexture;
+#endif
 out vec4 finalColor;
 
 void main()
@@ -24,5 +28,10 @@ void main()
     float r2 = dot(d, d) / (0.25 * (aspect * aspect + 1.0));
     float edge = clamp((r2 - 0.2) * 1.25, 0.0, 1.0);
     c *= 1.0 - vignette * edge * edge;
-    finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+    c = clamp(c, 0.0, 1.0);
+#ifdef LAYER
+    vec4 layer = texelFetch(layerTexture, ivec2(gl_FragCoord.xy), 0);
+    c = c * (1.0 - layer.a) + layer.rgb;
+#endif
+    finalColor = vec4(c, 1.0);
 }
