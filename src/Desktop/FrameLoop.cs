@@ -28,6 +28,8 @@ public sealed class FrameLoop : IDisposable
     private bool _inBackground;
     private bool _resting;
     private bool _stillShows;
+    private bool _settled;
+    private int _key;
     private int _slowFps;
     private double _undrawn;
     private double _quiet;
@@ -87,8 +89,12 @@ public sealed class FrameLoop : IDisposable
             _s.Report.Write(!resting ? "The scene runs again" : _s.Engine.SceneSuspended ? "The scene rests behind a full-screen ad" : "The scene rests: paused");
         _resting = resting;
         // The paused world still moves by frames (the vehicle's creep, the camera's pitch), so the held picture is
-        // shown only while it is the world as it stands; else it is taken again, and the picture resumes where it stopped.
-        _stillShows = resting && _still.Matches(_s.Engine.Render);
+        // shown only while it is the world as it stands. While the world moves the scene is drawn as it runs, and it is
+        // taken again once it has stood still for a frame (reading the picture back every frame costs more than drawing).
+        var key = resting ? PictureKey.Of(_s.Engine.Render) : 0;
+        _stillShows = resting && _still.Matches(key);
+        _settled = resting && key == _key;
+        _key = key;
         _undrawn += dt;
         if (MustDraw(dt) || shotWithoutUi is not null || shot is not null)
         {
@@ -207,8 +213,8 @@ public sealed class FrameLoop : IDisposable
         else
         {
             inPicture = _s.Scene.Draw(window.Width, window.Height, window.PixelWidth, window.PixelHeight, Shake(shake), layer);
-            if (resting)
-                _still.Take(engine.Render);
+            if (resting && _settled)
+                _still.Take(_key);
             else
                 _still.Release();
         }

@@ -1,4 +1,3 @@
-using Duskride.Runtime;
 using Raylib_cs;
 
 namespace Duskride.Desktop;
@@ -17,11 +16,11 @@ public sealed class StillFrame : IDisposable
     /// <summary>True while a picture is held; the scene need not be drawn.</summary>
     public bool Held => _held;
 
-    /// <summary>Whether the held picture still shows the scene as it is now; false asks for a new one.</summary>
-    public bool Matches(RenderSettings render) => _held && _key == PictureKey.Of(render);
+    /// <summary>Whether the held picture still shows the scene as it is now (its <see cref="PictureKey"/>); false asks for a new one.</summary>
+    public bool Matches(int key) => _held && _key == key;
 
-    /// <summary>Keeps what has been drawn so far this frame (the scene, before the interface).</summary>
-    public void Take(RenderSettings render)
+    /// <summary>Keeps what has been drawn so far this frame (the scene, before the interface), drawn from the scene of <paramref name="key"/>.</summary>
+    public void Take(int key)
     {
         Release();
         Rlgl.DrawRenderBatchActive();
@@ -30,7 +29,7 @@ public sealed class StillFrame : IDisposable
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _held = true;
-        _key = PictureKey.Of(render);
+        _key = key;
     }
 
     /// <summary>Draws the held picture over the window (stretched if the window changed size since).</summary>

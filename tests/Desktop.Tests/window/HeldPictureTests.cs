@@ -6,9 +6,9 @@ namespace Duskride.Desktop.Tests;
 public sealed class HeldPictureTests
 {
     /// <summary>
-    /// The host's rule at rest, played headless: a picture is taken when the scene comes to rest and again whenever its
-    /// key no longer matches. The vehicle creeps back and the camera tilts per frame while paused, so a picture taken
-    /// once would show the bike metres from where the resumed ride has it.
+    /// The host's rule at rest, played headless: the picture is taken once nothing in it has changed for a frame, and
+    /// again whenever its key no longer matches. The vehicle creeps back and the camera tilts per frame while paused, so
+    /// a picture taken as the ride came to rest would show the bike metres from where the resumed ride has it.
     /// </summary>
     [Fact]
     public void A_paused_ride_holds_the_picture_of_the_world_it_resumes_with()
@@ -28,21 +28,22 @@ public sealed class HeldPictureTests
 
         var bike = stage.playerCar!;
         var camera = stage.normalCam!;
-        var key = PictureKey.Of(host.Engine.Render);
-        var held = (bike.Position, camera.Rotation);
-        var pausedAt = held;
-        var takes = 1;
-        var lastTake = 0;
+        var pausedAt = (bike.Position, camera.Rotation);
+        var last = PictureKey.Of(host.Engine.Render);
+        int? heldKey = null;
+        var held = pausedAt;
+        var takes = 0;
         for (var frame = 1; frame <= 400; frame++)
         {
             host.Step();
-            var now = PictureKey.Of(host.Engine.Render);
-            if (now == key)
-                continue;
-            key = now;
-            held = (bike.Position, camera.Rotation);
-            takes++;
-            lastTake = frame;
+            var key = PictureKey.Of(host.Engine.Render);
+            if (key == last && key != heldKey)
+            {
+                heldKey = key;
+                held = (bike.Position, camera.Rotation);
+                takes++;
+            }
+            last = key;
         }
         host.Raw.pausePressed = true;
         host.Step();
@@ -50,8 +51,7 @@ public sealed class HeldPictureTests
         Assert.False(SceneRest.IsResting(host.Engine));
         Assert.NotEqual(pausedAt, held);
         Assert.Equal(held, (bike.Position, camera.Rotation));
-        // Once the creep and the tilt have run out the world stands still, and so does the picture.
-        Assert.InRange(lastTake, 1, 300);
-        Assert.InRange(takes, 2, lastTake + 1);
+        // Taken once, when the creep and the tilt had run out: not read back on every frame they moved.
+        Assert.Equal(1, takes);
     }
 }
