@@ -19,6 +19,13 @@ public sealed unsafe class LitShader : IDisposable
 
     private const int ShadowUnit = 14;
 
+    /// <summary>From the sun's clip space (-1..1) to the shadow map's texture space (0..1), applied after its view.</summary>
+    private static readonly Matrix4x4 ToTexture = new(
+        0.5f, 0, 0, 0.5f,
+        0, 0.5f, 0, 0.5f,
+        0, 0, 0.5f, 0.5f,
+        0, 0, 0, 1);
+
     private readonly Dictionary<int, LitVariant> _variants = [];
     private readonly Vector3[] _dirDirections = new Vector3[MaxDirectional];
     private readonly Vector3[] _dirColours = new Vector3[MaxDirectional];
@@ -54,11 +61,14 @@ public sealed unsafe class LitShader : IDisposable
         return set;
     }
 
-    /// <summary>The shader for a mesh lit by the point lights in <paramref name="lamps"/>, with those lights' values set on it.</summary>
-    public Shader For(int lamps, bool instanced)
+    /// <summary>
+    /// The shader for a mesh lit by the point lights in <paramref name="lamps"/>, with those lights' values set on it;
+    /// without the shadow lookup when the mesh cannot be <paramref name="shadowed"/>.
+    /// </summary>
+    public Shader For(int lamps, bool instanced, bool shadowed = true)
     {
         var count = System.Numerics.BitOperations.PopCount((uint)lamps);
-        var v = Variant(DirectionalCount, count, _frame.Shadows, instanced);
+        var v = Variant(DirectionalCount, count, _frame.Shadows && shadowed, instanced);
         Prepare(v);
         if (count == 0)
             return v.Shader;
@@ -136,7 +146,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>This frame's values for every variant: each is filled once, the first time a draw asks for it.</summary>
     public void SetFrame(Vector3 ambient, bool fog, Vector3 fogColour, float fogStart, float fogEnd, Texture2D? shadowMap, Matrix4x4 lightViewProj)
     {
-        _frame = new FrameValues(_frame.Number + 1, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, lightViewProj);
+        _frame = new FrameValues(_frame.Number + 1, ambient, fog, fogColour, fogStart, fogEnd, shadowMap, Matrix4x4.Multiply(ToTexture, lightViewProj));
     }
 
     private void Prepare(LitVariant v)

@@ -44,6 +44,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Marks a mesh of the transparent list that is opaque but drawn faded (it stands between camera and rider).</summary>
     private const int Faded = 1 << 30;
 
+    /// <summary>Marks a mesh wholly outside the shadowed square: no pixel of it can be in shadow, so it draws without the lookup.</summary>
+    private const int Unshadowed = 1 << 29;
+
     /// <summary>In the depth pass no batch has lamps, so the key marks the batches drawn from both sides (see <see cref="FrontOnly"/>).</summary>
     private const int BothSides = 1;
     /// <summary>In the depth pass's list, marks a caster that moves (see <see cref="CasterMotion"/>).</summary>
@@ -521,6 +524,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The distance to the sphere's near side keeps large ground pieces from sorting behind what stands on them.
             var near = MathF.Max(0, Vector3.Distance(centre, view.Position) - radius);
             var lamp = _lit.LampsFor(centre, radius);
+            if (shadowOn && !_shadow!.Reaches(centre, radius))
+                lamp |= Unshadowed;
             if (main && !r.material.transparent && _occluders.Hides(r, shape, m))
                 _transparent.Add(i, -Vector3.DistanceSquared(centre, view.Position), m, lamp | Faded);
             else if (r.material.transparent)
@@ -542,7 +547,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Batch(shape, _opaque.Flag(k)).Add(_opaque.Transform(k), r.material);
                 continue;
             }
-            _material.Shader = _lit.For(_opaque.Flag(k), instanced: false);
+            _material.Shader = Lit(_opaque.Flag(k), instanced: false);
             DrawRenderer(r, shape, _opaque.Transform(k));
         }
         DrawBatches();
@@ -560,7 +565,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = renderers[_transparent.Item(k)];
                 var flag = _transparent.Flag(k);
-                _material.Shader = _lit.For(flag & ~Faded, instanced: false);
+                _material.Shader = Lit(flag & ~Faded, instanced: false);
                 DrawRenderer(r, Meshes.Get(r.mesh)!, _transparent.Transform(k), (flag & Faded) != 0 ? Occluders.FadedAlpha : 1f);
             }
             Rlgl.EnableDepthMask();
@@ -650,13 +655,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = _batches[i];
             if (b.Count == 0)
                 continue;
-            _material.Shader = _lit.For(b.Lamps, instanced: true);
+            _material.Shader = Lit(b.Lamps, instanced: true);
             fixed (Matrix4x4* transforms = b.Transforms)
                 Raylib.DrawMeshInstanced(b.Shape!.Parts[0].Mesh, _material, transforms, b.Count);
             DrawnMeshes += b.Count;
             b.Clear();
         }
     }
+
+    /// <summary>The lit shader for a draw list's mark: the lamps' bits and whether the mesh can be in shadow.</summary>
+    private Shader Lit(int flag, bool instanced) => _lit.For(flag & ~Unshadowed, instanced, shadowed: (flag & Unshadowed) == 0);
 
     /// <summary>Switches blending for what follows; what Raylib has queued is drawn first, under the old state.</summary>
     private static void Blending(bool on)

@@ -16,6 +16,10 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>World units across the shadowed square; the road ahead of a ride camera fits in it.</summary>
     public const float Extent = 70f;
 
+    /// <summary>The depth range of the sun's view, from its eye 120 units back from the square's centre.</summary>
+    private const float Near = 1;
+    private const float Far = 260;
+
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
     private const int DepthBufferBit = 0x100;
@@ -27,6 +31,8 @@ public sealed unsafe partial class ShadowMap : IDisposable
     private readonly RenderTexture2D _live;
 
     private Camera3D _camera;
+    private Matrix4x4 _stillView;
+    private Matrix4x4 _liveView;
 
     public ShadowMap()
     {
@@ -72,7 +78,8 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>The map the lit shader reads this frame: the kept one alone while nothing in reach moves.</summary>
     public Texture2D DepthTexture { get; private set; }
 
-    public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>The sun's view of the map that is read (<see cref="DepthTexture"/>).</summary>
+    public Matrix4x4 LightViewProjection => DepthTexture.Id == _live.Depth.Id ? _liveView : _stillView;
 
     /// <summary>The centre snapped to whole shadow texels, so the edges do not crawl as the camera moves.</summary>
     public static Vector3 Snap(Vector3 focus)
@@ -89,7 +96,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     {
         Aim(direction, focus);
         DepthTexture = _still.Depth;
-        Begin(_still, clear: true);
+        _stillView = Begin(_still, clear: true);
     }
 
     /// <summary>Starts drawing every caster afresh into the map that is read, leaving the kept one as it is.</summary>
@@ -97,7 +104,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     {
         Aim(direction, focus);
         DepthTexture = _live.Depth;
-        Begin(_live, clear: true);
+        _liveView = Begin(_live, clear: true);
     }
 
     /// <summary>Copies the kept map, or the part of it in <paramref name="rect"/>, into the map that is read.</summary>
@@ -116,7 +123,19 @@ public sealed unsafe partial class ShadowMap : IDisposable
     public void BeginMoving()
     {
         DepthTexture = _live.Depth;
-        Begin(_live, clear: false);
+        _liveView = Begin(_live, clear: false);
+    }
+
+    /// <summary>
+    /// Whether a sphere can take a shadow from this map: false when it lies wholly beside the shadowed square or beyond
+    /// the far end of the sun's view, where every lookup would find it lit.
+    /// </summary>
+    public bool Reaches(Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1), Matrix4x4.Transpose(LightViewProjection));
+        var across = radius / (Extent / 2);
+        var along = radius * 2 / (Far - Near);
+        return MathF.Abs(clip.X) - across < 1 && MathF.Abs(clip.Y) - across < 1 && clip.Z - along < 1;
     }
 
     /// <summary>Reads the map with the moving casters (or every caster) drawn in, or the kept map alone.</summary>
@@ -147,14 +166,15 @@ public sealed unsafe partial class ShadowMap : IDisposable
         _camera = new Camera3D(focus - dir * 120f, focus, up, Extent, CameraProjection.Orthographic);
     }
 
-    private void Begin(RenderTexture2D target, bool clear)
+    /// <summary>Starts the depth pass into <paramref name="target"/> as last aimed, and gives the sun's view of it.</summary>
+    private Matrix4x4 Begin(RenderTexture2D target, bool clear)
     {
         Raylib.BeginTextureMode(target);
         if (clear)
             Rlgl.ClearScreenBuffers();
-        Rlgl.SetClipPlanes(1, 260);
+        Rlgl.SetClipPlanes(Near, Far);
         Raylib.BeginMode3D(_camera);
-        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
     }
 
     public void End()

@@ -24,7 +24,7 @@ in vec4 fragTint;
 #endif
 #if SHADOWS
 in vec3 fragSun;
-in vec4 fragLightPos;
+in vec3 fragLightPos;
 #if SHADOW_COMPARE
 // A comparing depth texture: one lookup gives the driver's filtered 2 x 2 comparison.
 uniform sampler2DShadow shadowMap;
@@ -54,7 +54,7 @@ void main()
     vec4 texel = texture(texture0, fragTexCoord);
     vec3 tint = fragTint.rgb;
 #if SHADOWS
-    vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+    vec3 p = fragLightPos;
     float lit = 1.0;
     if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
     {

@@ -53,7 +53,9 @@ out vec2 fragTexCoord;
 out vec4 fragTint;
 #if SHADOWS
 out vec3 fragSun;
-out vec4 fragLightPos;
+// Where the pixel falls in the shadow map, in its texture space: the sun's view is orthographic, so w is 1 and
+// nothing is left to divide per pixel.
+out vec3 fragLightPos;
 #endif
 #if POINT_COUNT > 0
 out vec3 fragPosition;
@@ -113,7 +115,7 @@ void main()
     vec4 world = matModel * vec4(local, 1.0);
 #endif
 #if SHADOWS
-    fragLightPos = lightVP * world;
+    fragLightPos = (lightVP * world).xyz;
 #endif
 #if POINT_COUNT > 0
 #if INSTANCED
