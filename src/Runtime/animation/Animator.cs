@@ -179,6 +179,9 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>A copy built ahead of its spawn makes its list of event receivers then, not when it is created in play.</summary>
+    internal override void PrepareAhead() => _eventTargets.EnsureCapacity(sceneObject.Components.Count);
+
     protected internal override void OnCreate()
     {
         // The calls its events will make are looked up now, as the scene loads, not when the first one fires in play.
@@ -192,6 +195,8 @@ public sealed class Animator : Component
                     EventCalls.Find(c.GetType(), e.method);
             }
         }
+        // And the list an event's receivers are copied into has room for them (the first event came with 56 B).
+        PrepareAhead();
     }
 
     private static void ApplyTrack(AnimationTrack track, SceneObject target, float time)
