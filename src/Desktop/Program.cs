@@ -4,6 +4,7 @@ using Duskride.Desktop;
 // The desktop executable: parse the command line, find the player's folders, run the game, and turn an
 // unexpected error into a crash report and a clean exit instead of a stack dump.
 var processStart = Process.GetCurrentProcess().StartTime;
+NativeHeap.KeepFreedMemory();
 var options = HostOptions.Parse(args, out var error);
 if (options is null)
 {
