@@ -1,15 +1,18 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Duskride.Desktop;
 
 /// <summary>
 /// The OpenGL calls Raylib does not offer: clearing depth alone, for a camera whose clear mode keeps the colour of the
-/// cameras drawn before it, and turning a depth texture into a comparing one, for filtered shadow lookups. Found in
-/// the system's GL library at first use.
+/// cameras drawn before it, turning a depth texture into a comparing one, for filtered shadow lookups, and copying
+/// part of one depth target into another. Found in the system's GL library at first use (the copy in Raylib's own).
 /// </summary>
-public static unsafe class NativeGl
+public static unsafe partial class NativeGl
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
     private const uint Texture2D = 0x0DE1;
     private const uint TextureCompareMode = 0x884C;
     private const uint CompareRefToTexture = 0x884E;
@@ -71,4 +74,20 @@ public static unsafe class NativeGl
         _clear(DepthBufferBit);
         return true;
     }
+
+    /// <summary>Copies the depth of <paramref name="rect"/> from one framebuffer into the same texels of another.</summary>
+    public static void CopyDepth(uint from, uint to, TexelRect rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        int x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        BlitFramebuffer(rect.X, rect.Y, x1, y1, rect.X, rect.Y, x1, y1, (int)DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    // Raylib-cs binds rlBlitFramebuffer without its arguments. The native function hands them to glBlitFramebuffer as
+    // they are: corners, not the widths its own parameter names suggest.
+    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 }

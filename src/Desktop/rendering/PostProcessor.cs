@@ -13,7 +13,8 @@ public sealed class PostProcessor : IDisposable
     private readonly Shader _bright;
     private readonly Shader _blur;
     private readonly CompositeShader _composite = new(withLayer: false);
-    private readonly CompositeShader _compositeLayered = new(withLayer: true);
+    // Made when an interface first comes from its layer: the first frame has none, and start-up is spared its compile.
+    private CompositeShader? _compositeLayered;
     private readonly int _brightTexel, _brightThreshold, _blurDirection;
     private RenderTexture2D _bloomA;
     private RenderTexture2D _bloomB;
@@ -64,7 +65,7 @@ public sealed class PostProcessor : IDisposable
     /// </summary>
     public void Composite(RenderTexture2D scene, int width, int height, in PostLook look, Texture2D? layer = null)
     {
-        var composite = layer is null ? _composite : _compositeLayered;
+        var composite = layer is null ? _composite : _compositeLayered ??= new CompositeShader(withLayer: true);
         Raylib.BeginShaderMode(composite.Shader);
         composite.Set(look, width / (float)Math.Max(1, height), _bloomB.Texture, layer);
         Targets.DrawStretched(scene.Texture, width, height);
@@ -78,6 +79,6 @@ public sealed class PostProcessor : IDisposable
         Raylib.UnloadShader(_bright);
         Raylib.UnloadShader(_blur);
         _composite.Dispose();
-        _compositeLayered.Dispose();
+        _compositeLayered?.Dispose();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Duskride.Desktop;
@@ -8,7 +7,7 @@ namespace Duskride.Desktop;
 /// A depth map seen from the shadow-casting sun, covering a square of the world around where the camera looks.
 /// Hard shadows come from one comparison per sample against it.
 /// </summary>
-public sealed unsafe partial class ShadowMap : IDisposable
+public sealed unsafe class ShadowMap : IDisposable
 {
     /// <summary>Texels across: about 7 cm each over the shadowed square, plenty behind a chase camera.</summary>
     public const int Size = 1024;
@@ -19,10 +18,6 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>The depth range of the sun's view, from its eye 120 units back from the square's centre.</summary>
     private const float Near = 1;
     private const float Far = 260;
-
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
 
     /// <summary>The casters that stand still, drawn only when they, the sun or the square change.</summary>
     private readonly RenderTexture2D _still;
@@ -112,11 +107,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     {
         if (rect.IsEmpty)
             return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _still.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _live.Id);
-        BlitFramebuffer(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height, rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height, DepthBufferBit);
-        Rlgl.DisableFramebuffer();
+        NativeGl.CopyDepth(_still.Id, _live.Id, rect);
     }
 
     /// <summary>Starts drawing moving casters over the copy of the kept map, seen as the kept map was.</summary>
@@ -132,7 +123,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// </summary>
     public bool Reaches(Vector3 centre, float radius)
     {
-        var clip = Vector4.Transform(new Vector4(centre, 1), Matrix4x4.Transpose(LightViewProjection));
+        var clip = Clip(centre);
         var across = radius / (Extent / 2);
         var along = radius * 2 / (Far - Near);
         return MathF.Abs(clip.X) - across < 1 && MathF.Abs(clip.Y) - across < 1 && clip.Z - along < 1;
@@ -147,17 +138,15 @@ public sealed unsafe partial class ShadowMap : IDisposable
     /// </summary>
     public TexelRect Covering(Vector3 centre, float radius)
     {
-        var clip = Vector4.Transform(new Vector4(centre, 1), Matrix4x4.Transpose(LightViewProjection));
+        var clip = Clip(centre);
         var half = radius / Extent * Size + 2;
         var x = (clip.X * 0.5f + 0.5f) * Size;
         var y = (clip.Y * 0.5f + 0.5f) * Size;
         return TexelRect.Clamped((int)MathF.Floor(x - half), (int)MathF.Floor(y - half), (int)MathF.Ceiling(x + half), (int)MathF.Ceiling(y + half), Size);
     }
 
-    // Raylib-cs binds rlBlitFramebuffer without its arguments. The native function hands them to glBlitFramebuffer as
-    // they are: corners, not the widths its own parameter names suggest.
-    [LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+    /// <summary>Where a point falls in the sun's view of the map that is read (x and y across the square, z along the view).</summary>
+    private Vector4 Clip(Vector3 point) => Vector4.Transform(new Vector4(point, 1), Matrix4x4.Transpose(LightViewProjection));
 
     private void Aim(Vector3 direction, Vector3 focus)
     {

@@ -4,8 +4,8 @@ namespace Duskride.Desktop;
 
 /// <summary>
 /// The 3D picture of the moment the game came to rest (paused, or held behind a full-screen ad), kept as a texture
-/// and shown instead of drawing the scene again: the picture stays still and the machine rests. A change of the
-/// look the pause menu can make (shadows, post-processing, fog, render scale) takes a fresh picture.
+/// and shown instead of drawing the scene again: the picture stays still and the machine rests. It is kept with the
+/// <see cref="PictureKey"/> of the scene it shows, so a change of the look or of the world asks for a fresh one.
 /// </summary>
 public sealed class StillFrame : IDisposable
 {

@@ -148,44 +148,30 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
         _pending.Enqueue(pending);
         _work.Add(() =>
         {
-            if (Store(pending) is { } store)
-            {
-                try
-                {
-                    result = work(store);
-                    ok = true;
-                }
-                catch (Exception e) when (IsStoreFault(e))
-                {
-                    Failed(pending, e);
-                }
-            }
+            ok = Attempt(pending, store => result = work(store));
             pending.Done.Set();
         });
     }
 
-    /// <summary>The store, opened on first use (on the store's thread); null, with the request's error set, when it cannot be.</summary>
-    private GamesStore? Store(Pending pending)
+    /// <summary>
+    /// Does a request's work on the store's thread, opening the store on first use; false, with the request's error
+    /// set and the store let go, when it cannot be used. The caller sets the request done once it has kept the result.
+    /// </summary>
+    private bool Attempt(Pending pending, Action<GamesStore> work)
     {
         try
         {
-            return _store ??= new GamesStore(_options.DatabasePath);
+            _store ??= new GamesStore(_options.DatabasePath);
+            work(_store);
+            return true;
         }
-        catch (Exception e) when (IsStoreFault(e))
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Failed(pending, e);
-            return null;
+            pending.Error = $"The games-services store cannot be used: {e.Message}";
+            _store?.Dispose();
+            _store = null;
+            return false;
         }
-    }
-
-    private static bool IsStoreFault(Exception e) =>
-        e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException;
-
-    private void Failed(Pending pending, Exception e)
-    {
-        pending.Error = $"The games-services store cannot be used: {e.Message}";
-        _store?.Dispose();
-        _store = null;
     }
 
     /// <summary>One request on its way: done once the store has worked on it, delivered on the frame thread once due.</summary>
@@ -207,6 +193,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
     private sealed class ScoreReport
     {
         private readonly GamesServicesStandIn _owner;
+        private readonly Action<GamesStore> _report;
         private long _score;
         private string _board = "";
         private string _name = "";
@@ -217,6 +204,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
         public ScoreReport(GamesServicesStandIn owner)
         {
             _owner = owner;
+            _report = store => _best = store.ReportScore(_board, _name, _score);
             Job = Work;
             Pending.Deliver = Deliver;
         }
@@ -236,18 +224,7 @@ public sealed class GamesServicesStandIn : IGamesServices, IPlatformTicker, IDis
 
         private void Work()
         {
-            if (_owner.Store(Pending) is { } store)
-            {
-                try
-                {
-                    _best = store.ReportScore(_board, _name, _score);
-                    _ok = true;
-                }
-                catch (Exception e) when (IsStoreFault(e))
-                {
-                    _owner.Failed(Pending, e);
-                }
-            }
+            _ok = _owner.Attempt(Pending, _report);
             Pending.Done.Set();
         }
 
